@@ -1,0 +1,164 @@
+using Raylib_cs;
+using TubeDive.Engine.Hosting;
+using TubeDive.Engine.Input;
+
+namespace TubeDive.Engine.Desktop;
+
+/// <summary>
+/// The game in a desktop window: a resizable portrait window with the game area letterboxed
+/// at 1080:1920 inside it, the mouse (or first touch) as the pointer, and the keyboard. Only
+/// one can be open at a time; dispose it to close the window.
+/// </summary>
+public sealed class DesktopBackend : IBackend, IDisposable
+{
+    public const int DefaultWidth = 540;
+
+    public const int DefaultHeight = 960;
+
+    public const string Title = "TubeDive";
+
+    /// <summary>The colour behind the game until the scene draws over it.</summary>
+    public static readonly Color SkyColor = new(120, 190, 235, 255);
+
+    /// <summary>The colour of the bars around the game area.</summary>
+    public static readonly Color BarColor = new(16, 20, 28, 255);
+
+    private static int _openWindows;
+
+    private readonly DesktopInput _input;
+    private string? _screenshotPath;
+    private bool _disposed;
+
+    /// <summary>Opens the window.</summary>
+    /// <param name="nativeLog">Whether the window library's own information lines reach the console.</param>
+    /// <param name="getEnvironment">Reads an environment variable; the process's own by default.</param>
+    /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
+    public DesktopBackend(int width = DefaultWidth, int height = DefaultHeight, bool nativeLog = false, Func<string, string?>? getEnvironment = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+
+        // Opening a window with no display crashes the process outright, so ask first.
+        if (!HasDisplay(getEnvironment))
+        {
+            throw new NoDisplayException();
+        }
+
+        if (Interlocked.Exchange(ref _openWindows, 1) != 0)
+        {
+            throw new InvalidOperationException("A game window is already open.");
+        }
+
+        Raylib.SetTraceLogLevel(nativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Volatile.Write(ref _openWindows, 0);
+            throw new NoDisplayException("could not open a window on this display; run with --headless");
+        }
+
+        // Esc belongs to the game (it pauses), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
+        _input = new DesktopInput(this);
+        RefreshLayout();
+    }
+
+    /// <summary>Width of the game area in pixels.</summary>
+    public int ScreenWidth => Layout.Width;
+
+    /// <summary>Height of the game area in pixels.</summary>
+    public int ScreenHeight => Layout.Height;
+
+    public IInputSource Input => _input;
+
+    /// <summary>Where the game area sits in the window, as of the start of this frame.</summary>
+    public LetterboxLayout Layout { get; private set; }
+
+    /// <summary>Whether the last screenshot asked for was written; null before any.</summary>
+    public bool? LastScreenshotSucceeded { get; private set; }
+
+    /// <summary>Whether the process can open a window: DISPLAY or WAYLAND_DISPLAY is set.</summary>
+    public static bool HasDisplay(Func<string, string?>? getEnvironment = null)
+    {
+        getEnvironment ??= Environment.GetEnvironmentVariable;
+        return !string.IsNullOrEmpty(getEnvironment("DISPLAY")) || !string.IsNullOrEmpty(getEnvironment("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Writes the next rendered frame to a PNG at <paramref name="path"/>.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _screenshotPath = path;
+        LastScreenshotSucceeded = null;
+    }
+
+    public void Render(GameHost host)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        LetterboxLayout area = Layout;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(BarColor);
+        if (!area.IsEmpty)
+        {
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            Raylib.ClearBackground(SkyColor);
+            Raylib.EndScissorMode();
+        }
+
+        Raylib.EndDrawing();
+
+        if (_screenshotPath != null)
+        {
+            // Read back straight after the frame is presented, before anything else draws.
+            LastScreenshotSucceeded = SaveScreen(_screenshotPath);
+            _screenshotPath = null;
+        }
+    }
+
+    /// <summary>Switches between the window and a borderless window covering the monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        // Borderless keeps the monitor's own mode; true full screen would switch the monitor
+        // to the window's portrait size.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Raylib.CloseWindow();
+        Volatile.Write(ref _openWindows, 0);
+    }
+
+    internal void RefreshLayout()
+    {
+        var next = LetterboxLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        // A minimised window may report no size: keep drawing for the last real one.
+        if (!next.IsEmpty || Layout.IsEmpty)
+        {
+            Layout = next;
+        }
+    }
+
+    private static bool SaveScreen(string path)
+    {
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

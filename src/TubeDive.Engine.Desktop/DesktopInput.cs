@@ -1,0 +1,84 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using TubeDive.Engine.Input;
+
+namespace TubeDive.Engine.Desktop;
+
+/// <summary>
+/// Reads the window's mouse, touch and keyboard once per frame. The mouse and the first touch
+/// point drive the single pointer, reported in game-area pixels with y up.
+/// </summary>
+internal sealed class DesktopInput : IInputSource
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private readonly DesktopBackend _backend;
+    private readonly FullscreenShortcut _fullscreen = new();
+    private bool _pointerWasHeld;
+
+    public DesktopInput(DesktopBackend backend) => _backend = backend;
+
+    public void Poll(RawInput frame)
+    {
+        _backend.RefreshLayout();
+        PollPointer(frame);
+        PollKeys(frame);
+        PollText(frame.TypedText);
+    }
+
+    private void PollPointer(RawInput frame)
+    {
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        Vector2 windowPoint = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+
+        frame.PointerPosition = _backend.Layout.WindowToGame(windowPoint);
+        frame.PointerHeld = held;
+        frame.PointerPressed = held && !_pointerWasHeld;
+        frame.PointerReleased = !held && _pointerWasHeld;
+        _pointerWasHeld = held;
+    }
+
+    private void PollKeys(RawInput frame)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = _fullscreen.Update(
+            alt,
+            Raylib.IsKeyDown(KeyboardKey.Enter),
+            Raylib.IsKeyPressed(KeyboardKey.Enter),
+            Raylib.IsKeyPressed(KeyboardKey.F11));
+        if (toggle)
+        {
+            _backend.ToggleFullscreen();
+        }
+
+        for (int i = 0; i < AllKeys.Length; i++)
+        {
+            Key key = AllKeys[i];
+            KeyboardKey windowKey = KeyMap.ToWindowKey(key);
+            if (windowKey == KeyboardKey.Null || (key == Key.Enter && _fullscreen.HidesEnter))
+            {
+                frame.SetKey(key, false, false, false);
+                continue;
+            }
+
+            frame.SetKey(key, Raylib.IsKeyDown(windowKey), Raylib.IsKeyPressed(windowKey), Raylib.IsKeyReleased(windowKey));
+        }
+    }
+
+    private static void PollText(StringBuilder typed)
+    {
+        Span<char> units = stackalloc char[2];
+        for (int codePoint = Raylib.GetCharPressed(); codePoint > 0; codePoint = Raylib.GetCharPressed())
+        {
+            if (!Rune.TryCreate(codePoint, out Rune rune) || Rune.IsControl(rune))
+            {
+                continue;
+            }
+
+            int length = rune.EncodeToUtf16(units);
+            typed.Append(units[..length]);
+        }
+    }
+}

@@ -1,0 +1,286 @@
+using System.Runtime.ExceptionServices;
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Input;
+using TubeDive.Engine.Random;
+using TubeDive.Engine.Scenes;
+using TubeDive.Engine.Storage;
+using TubeDive.Engine.Timing;
+using TubeDive.Engine.Tweens;
+
+namespace TubeDive.Engine.Hosting;
+
+/// <summary>
+/// Owns one running game: its clock, input, scenes, routines, tweens and saves, and runs the
+/// frame loop one frame per <see cref="Step"/>. Nothing here is static, so hosts can run side
+/// by side in tests.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly GameHostOptions _options;
+    private PreferenceStore? _prefs;
+    private string? _dataDirectory;
+    private string? _temporaryDataDirectory;
+    private double _fixedAccumulator;
+    private bool _disposed;
+
+    public GameHost(IBackend backend, GameHostOptions? options = null)
+    {
+        Backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _options = options ?? new GameHostOptions();
+        Time = new GameTime();
+        Input = new InputState();
+        MainThread = new MainThreadQueue();
+        World = new World(this);
+        Coroutines = new CoroutineScheduler(Time, OnCoroutineError);
+        SceneManager = new SceneManager(World, _options.Scenes);
+        Tweens = new TweenManager();
+        Random = _options.Random ?? (_options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromEntropy());
+        CryptoRandom = _options.CryptoRandom ?? new SystemCryptoRandom();
+        DebugMode = _options.DebugMode;
+        _prefs = _options.Prefs;
+        _dataDirectory = _options.DataDirectory ?? _options.Prefs?.DataDirectory;
+
+        if (_options.StartScene >= 0 && _options.Scenes.Count > 0)
+        {
+            SceneManager.LoadScene(_options.StartScene);
+        }
+    }
+
+    public IBackend Backend { get; }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager SceneManager { get; }
+
+    public TweenManager Tweens { get; }
+
+    /// <summary>Work handed back from other threads; runs at the start of each frame.</summary>
+    public MainThreadQueue MainThread { get; }
+
+    public IRandomSource Random { get; }
+
+    public ICryptoRandomSource CryptoRandom { get; }
+
+    public bool DebugMode { get; }
+
+    /// <summary>Set by <see cref="Quit"/>; the loop that drives the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Fixed steps run in the last frame.</summary>
+    public int FixedStepsLastFrame { get; private set; }
+
+    /// <summary>The folder for saves, analytics and logs.</summary>
+    public string DataDirectory
+    {
+        get
+        {
+            if (_dataDirectory == null)
+            {
+                _temporaryDataDirectory = Path.Combine(Path.GetTempPath(), "tubedive-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(_temporaryDataDirectory);
+                _dataDirectory = _temporaryDataDirectory;
+            }
+
+            return _dataDirectory;
+        }
+    }
+
+    /// <summary>The preference store, opened on first use.</summary>
+    public PreferenceStore Prefs => _prefs ??= new PreferenceStore(DataDirectory);
+
+    internal World World { get; }
+
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Number of live objects, loaded or being built.</summary>
+    public int ObjectCount => World.ObjectCount;
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds of real time.</summary>
+    public void Step(float deltaTime)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // 1. scene change, input, queued work
+        float dt = Time.BeginFrame(deltaTime);
+        SceneManager.ApplyPending();
+        Input.BeginFrame(Backend.Input);
+        MainThread.Drain();
+
+        // 2. Start for components that have not started
+        World.RunStarts();
+
+        // 3. fixed steps
+        FixedStepsLastFrame = 0;
+        _fixedAccumulator += dt;
+        double step = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= step - 1e-7)
+        {
+            _fixedAccumulator -= step;
+            Time.AdvanceFixed();
+            Time.InFixedStep = true;
+            try
+            {
+                World.RunFixedUpdate();
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            FixedStepsLastFrame++;
+        }
+
+        if (_fixedAccumulator < 0)
+        {
+            _fixedAccumulator = 0;
+        }
+
+        // 4. Update, 5. routines, 6. tweens, 7. LateUpdate
+        World.RunUpdate();
+        Coroutines.RunFramePass();
+        Tweens.Update(dt);
+        World.RunLateUpdate();
+
+        // 8. render
+        Backend.Render(this);
+
+        // 9. end-of-frame routines, deferred destroys
+        Coroutines.RunEndOfFramePass();
+        World.ProcessDestroys();
+        World.CompactLists();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of equal length.</summary>
+    public void RunFrames(int frames, float deltaTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step(deltaTime);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunSeconds(float seconds, float deltaTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / deltaTime);
+        RunFrames(frames, deltaTime);
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds, float deltaTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / deltaTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Step(deltaTime);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Every live object (the renderer and tests walk this).</summary>
+    public IReadOnlyList<GameObject> AllObjects => World.AllObjects;
+
+    public GameObject? FindWithTag(string tag) => World.FindWithTag(tag);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false)
+        where T : class => World.FindObjectOfType<T>(includeInactive);
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class => World.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>Destroys every object (OnDisable, OnDestroy) and releases the temporary data folder.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        var roots = World.RootsOf(SceneManager.LoadedScenes);
+        roots.AddRange(World.Persistent.Roots);
+        World.RemoveNow(roots);
+        World.ProcessDestroys();
+        Tweens.KillAll();
+        if (_temporaryDataDirectory != null)
+        {
+            try
+            {
+                Directory.Delete(_temporaryDataDirectory, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    internal void Invoke(Component c, Callback callback)
+    {
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: c.Awake(); break;
+                case Callback.OnEnable: c.OnEnable(); break;
+                case Callback.Start: c.Start(); break;
+                case Callback.FixedUpdate: c.FixedUpdate(); break;
+                case Callback.Update: c.Update(); break;
+                case Callback.LateUpdate: c.LateUpdate(); break;
+                case Callback.OnDisable: c.OnDisable(); break;
+                case Callback.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name}.{callback} on '{SafeName(c)}' failed: {ex}");
+            if (_options.RethrowCallbackExceptions)
+            {
+                ExceptionDispatchInfo.Capture(ex).Throw();
+            }
+        }
+    }
+
+    /// <summary>Logs a fault of an event handler the engine called; rethrows in tests that ask for it.</summary>
+    internal void ReportHandlerFault(string what, Exception ex)
+    {
+        Log.Error($"{what} failed: {ex}");
+        if (_options.RethrowCallbackExceptions)
+        {
+            ExceptionDispatchInfo.Capture(ex).Throw();
+        }
+    }
+
+    private void OnCoroutineError(Exception ex, Component owner)
+    {
+        Log.Error($"A routine of {owner.GetType().Name} on '{SafeName(owner)}' failed: {ex}");
+        if (_options.RethrowCallbackExceptions)
+        {
+            ExceptionDispatchInfo.Capture(ex).Throw();
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try
+        {
+            return c.GameObject.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+}

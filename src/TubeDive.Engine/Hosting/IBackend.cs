@@ -1,0 +1,19 @@
+using TubeDive.Engine.Input;
+
+namespace TubeDive.Engine.Hosting;
+
+/// <summary>What the host needs from the outside world: a screen, input and somewhere to draw.</summary>
+public interface IBackend
+{
+    /// <summary>Width of the drawable area in pixels.</summary>
+    int ScreenWidth { get; }
+
+    /// <summary>Height of the drawable area in pixels.</summary>
+    int ScreenHeight { get; }
+
+    /// <summary>Where each frame's pointer and keyboard state come from.</summary>
+    IInputSource Input { get; }
+
+    /// <summary>Draws the host's current state (called once per frame, after the late updates).</summary>
+    void Render(GameHost host);
+}

@@ -1,0 +1,11 @@
+namespace TubeDive.Engine.Tweens;
+
+/// <summary>The value a <see cref="FloatTween"/> drives.</summary>
+internal enum FloatProperty
+{
+    Custom,
+    LocalPositionX,
+    LocalPositionY,
+    LocalPositionZ,
+    Alpha,
+}

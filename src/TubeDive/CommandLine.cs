@@ -1,0 +1,161 @@
+using System.Globalization;
+
+namespace TubeDive;
+
+/// <summary>The executable's flags, parsed. <see cref="TryParse"/> never throws on bad input.</summary>
+public sealed record CommandLine
+{
+    /// <summary>Frames rendered before a screenshot when --frames is not given.</summary>
+    public const int DefaultScreenshotFrames = 60;
+
+    public const string Usage =
+        """
+        Usage: TubeDive [options]
+
+          --headless         run without a window, 1/60 s per frame, as fast as it goes
+          --data-dir DIR     keep saves and the log in DIR
+          --seed N           fix the random numbers
+          --debug            turn on the debug shortcuts
+          --frames N         stop after N frames
+          --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
+          --help             show this help
+        """;
+
+    public bool Headless { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Debug { get; init; }
+
+    /// <summary>Frames to run before stopping; null runs until the game quits.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string error)
+    {
+        commandLine = new CommandLine();
+        error = string.Empty;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var result = new CommandLine();
+
+        // Asking for help wins over anything else on the line, even a mistake.
+        if (args.Any(arg => arg is "--help" or "-h"))
+        {
+            commandLine = new CommandLine { Help = true };
+            return true;
+        }
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                error = $"unexpected argument '{arg}'";
+                return false;
+            }
+
+            string name = arg;
+            string? inlineValue = null;
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+            }
+
+            if (!IsKnown(name))
+            {
+                error = $"unknown option '{name}'";
+                return false;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given more than once";
+                return false;
+            }
+
+            if (!TakesValue(name))
+            {
+                if (inlineValue != null)
+                {
+                    error = $"{name} takes no value";
+                    return false;
+                }
+
+                result = name switch
+                {
+                    "--headless" => result with { Headless = true },
+                    _ => result with { Debug = true },
+                };
+                continue;
+            }
+
+            string? value = inlineValue;
+            if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                value = args[++i];
+            }
+
+            if (string.IsNullOrEmpty(value))
+            {
+                error = $"{name} needs a value";
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--data-dir":
+                    result = result with { DataDirectory = value };
+                    break;
+                case "--screenshot":
+                    result = result with { ScreenshotPath = value };
+                    break;
+                case "--seed":
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Seed = seed };
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Frames = frames };
+                    break;
+            }
+        }
+
+        if (result.ScreenshotPath != null)
+        {
+            if (result.Headless)
+            {
+                error = "--screenshot needs a window and cannot be used with --headless";
+                return false;
+            }
+
+            result = result with { Frames = result.Frames ?? DefaultScreenshotFrames };
+        }
+
+        commandLine = result;
+        return true;
+    }
+
+    private static bool IsKnown(string name) =>
+        name is "--headless" or "--debug" or "--data-dir" or "--seed" or "--frames" or "--screenshot";
+
+    private static bool TakesValue(string name) =>
+        name is "--data-dir" or "--seed" or "--frames" or "--screenshot";
+}

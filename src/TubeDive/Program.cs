@@ -1,0 +1,118 @@
+using TubeDive.Engine.Desktop;
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Hosting;
+using TubeDive.Engine.Storage;
+using TubeDive.Game.Content;
+
+namespace TubeDive;
+
+/// <summary>The executable: reads the command line, picks the backend and runs the game.</summary>
+public static class Program
+{
+    public const string LogFileName = "tubedive.log";
+
+    /// <summary>Exit code for a command line that cannot be used.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>Exit code for a run that could not start or stopped on a fault.</summary>
+    public const int FailureExitCode = 1;
+
+    private const float HeadlessFrameTime = 1f / 60f;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out CommandLine commandLine, out string error))
+        {
+            Console.Error.WriteLine($"TubeDive: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return UsageExitCode;
+        }
+
+        if (commandLine.Help)
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // The first Ctrl+C stops the game cleanly; a second one ends the process.
+            if (!cancel.IsCancellationRequested)
+            {
+                e.Cancel = true;
+                cancel.Cancel();
+            }
+        };
+
+        Log.AddSink(new ConsoleLogSink());
+        string dataDirectory = DataDirectory.Resolve(commandLine.DataDirectory);
+        using var fileLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+        Log.AddSink(fileLog);
+        try
+        {
+            Log.Info($"TubeDive starting; data directory: {dataDirectory}");
+            var options = new GameHostOptions
+            {
+                Scenes = GameScenes.CreateBuildList(),
+                DataDirectory = dataDirectory,
+                Seed = commandLine.Seed,
+                DebugMode = commandLine.Debug,
+            };
+            return commandLine.Headless
+                ? RunHeadless(commandLine, options, cancel.Token)
+                : RunInWindow(commandLine, options, cancel.Token);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"TubeDive stopped on an unexpected fault: {ex}");
+            return FailureExitCode;
+        }
+        finally
+        {
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static int RunHeadless(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
+    {
+        using var host = new GameHost(new HeadlessBackend(), options);
+        for (int frame = 0; commandLine.Frames is not int limit || frame < limit; frame++)
+        {
+            if (host.QuitRequested || cancel.IsCancellationRequested)
+            {
+                break;
+            }
+
+            host.Step(HeadlessFrameTime);
+        }
+
+        return 0;
+    }
+
+    private static int RunInWindow(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
+    {
+        DesktopBackend backend;
+        try
+        {
+            backend = new DesktopBackend(nativeLog: commandLine.Debug);
+        }
+        catch (NoDisplayException ex)
+        {
+            Log.Error(ex.Message);
+            return FailureExitCode;
+        }
+
+        using (backend)
+        using (var host = new GameHost(backend, options))
+        {
+            var runner = new DesktopRunner(host, backend)
+            {
+                MaxFrames = commandLine.Frames,
+                ScreenshotPath = commandLine.ScreenshotPath,
+            };
+            return runner.Run(cancel);
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace TubeDive.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    public static TheoryData<string, CommandLine> GoodLines() => new()
+    {
+        { "", new CommandLine() },
+        { "--headless", new CommandLine { Headless = true } },
+        {
+            "--headless --frames 5 --seed -3 --debug --data-dir /tmp/saves",
+            new CommandLine { Headless = true, Frames = 5, Seed = -3, Debug = true, DataDirectory = "/tmp/saves" }
+        },
+        { "--seed 2147483647", new CommandLine { Seed = int.MaxValue } },
+        { "--screenshot shot.png", new CommandLine { ScreenshotPath = "shot.png", Frames = CommandLine.DefaultScreenshotFrames } },
+        { "--screenshot=out/shot.png --frames=30", new CommandLine { ScreenshotPath = "out/shot.png", Frames = 30 } },
+        { "--frames 5 --help", new CommandLine { Help = true } },
+        { "--bogus -h", new CommandLine { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Reads_the_flags_it_is_given(string line, CommandLine expected)
+    {
+        bool ok = CommandLine.TryParse(Split(line), out CommandLine parsed, out string error);
+
+        Assert.True(ok, error);
+        Assert.Equal(expected, parsed);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--autoplay", "unknown option '--autoplay'")]
+    [InlineData("run", "unexpected argument 'run'")]
+    [InlineData("--headless extra", "unexpected argument 'extra'")]
+    [InlineData("--seed", "--seed needs a value")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--frames=", "--frames needs a value")]
+    [InlineData("--seed abc", "--seed needs a whole number, not 'abc'")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number, not '99999999999'")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames -5", "--frames needs a whole number of at least 1, not '-5'")]
+    [InlineData("--frames 1.5", "--frames needs a whole number of at least 1, not '1.5'")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window and cannot be used with --headless")]
+    public void Rejects_a_bad_line_saying_why(string line, string expectedError)
+    {
+        bool ok = CommandLine.TryParse(Split(line), out _, out string error);
+
+        Assert.False(ok);
+        Assert.Equal(expectedError, error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

@@ -1,0 +1,59 @@
+using TubeDive.Desktop.Tests.Support;
+
+namespace TubeDive.Desktop.Tests;
+
+/// <summary>The executable run as a player would start it, without a window.</summary>
+public sealed class ProgramTests
+{
+    private static readonly Dictionary<string, string?> NoDisplay = new()
+    {
+        ["DISPLAY"] = null,
+        ["WAYLAND_DISPLAY"] = null,
+    };
+
+    [Fact]
+    public void A_headless_run_stops_after_its_frames_and_logs_to_the_data_directory()
+    {
+        using var data = new TempDirectory();
+
+        GameRun run = GameProcess.Run(new[] { "--headless", "--frames", "5", "--seed", "7", "--data-dir", data.Path }, NoDisplay);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"[info] TubeDive starting; data directory: {data.Path}", run.StandardError);
+        string log = File.ReadAllText(data.File(Program.LogFileName));
+        Assert.Matches($@"^\d{{4}}-\d\d-\d\dT[\d:.]+Z \[info\] TubeDive starting; data directory: {System.Text.RegularExpressions.Regex.Escape(data.Path)}\n", log);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_not_opened_and_the_player_is_told_why()
+    {
+        using var data = new TempDirectory();
+
+        GameRun run = GameProcess.Run(new[] { "--data-dir", data.Path }, NoDisplay);
+
+        Assert.True(run.ExitCode == Program.FailureExitCode, run.ToString());
+        Assert.Contains("no display; run with --headless", run.StandardError);
+        Assert.Contains("no display; run with --headless", File.ReadAllText(data.File(Program.LogFileName)));
+    }
+
+    [Theory]
+    [InlineData("--frames", "--headless")]
+    [InlineData("--levels", "3")]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        GameRun run = GameProcess.Run(args, NoDisplay);
+
+        Assert.True(run.ExitCode == Program.UsageExitCode, run.ToString());
+        Assert.StartsWith("TubeDive: ", run.StandardError);
+        Assert.Contains(CommandLine.Usage, run.StandardError);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_with_0()
+    {
+        GameRun run = GameProcess.Run(new[] { "--help" }, NoDisplay);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(CommandLine.Usage, run.StandardOutput);
+    }
+}

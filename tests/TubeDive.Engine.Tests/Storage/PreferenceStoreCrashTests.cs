@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
+using TubeDive.PrefsWriter;
+
+namespace TubeDive.Engine.Tests.Storage;
+
+/// <summary>
+/// Kills a real writer process (TubeDive.PrefsWriter) with SIGKILL at random moments in the
+/// middle of its writes, many times over, and checks that what it leaves always loads whole.
+/// </summary>
+public sealed class PreferenceStoreCrashTests : IDisposable
+{
+    private const int Kills = 50;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_writer_killed_at_any_moment_leaves_a_whole_file_that_never_goes_back()
+    {
+        var random = new System.Random(20261223);
+        int lastCounter = 0;
+
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            RunAndKill(delayMs: random.Next(20, 301), waitForFile: kill == 0);
+
+            using var log = Log.Capture();
+            var store = new PreferenceStore(_dir.Path);
+
+            Assert.True(log.Entries.All(e => e.Level == LogLevel.Info), $"after kill {kill}: {Describe(log.Entries)}");
+            Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+            int counter = store.GetInt("COUNTER");
+            Assert.True(counter >= lastCounter, $"after kill {kill}: COUNTER went back from {lastCounter} to {counter}");
+            if (counter > 0 || store.HasKey("PAYLOAD"))
+            {
+                Assert.True(CrashPayload.TryRead(store.GetString("PAYLOAD"), out int payloadCounter), $"after kill {kill}: PAYLOAD is not whole");
+
+                // PAYLOAD is written first, then COUNTER: a kill between the two leaves PAYLOAD one ahead.
+                Assert.True(
+                    payloadCounter == counter || payloadCounter == counter + 1,
+                    $"after kill {kill}: PAYLOAD {payloadCounter} does not go with COUNTER {counter}");
+            }
+
+            lastCounter = counter;
+        }
+
+        Assert.True(lastCounter > 0, "the writer never got a round done");
+    }
+
+    private void RunAndKill(int delayMs, bool waitForFile)
+    {
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new List<string>();
+        using var child = new Process { StartInfo = WriterStartInfo(_dir.Path) };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "ready")
+            {
+                ready.TrySetResult();
+            }
+        };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+
+        Assert.True(child.Start(), "the writer did not start");
+        try
+        {
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            Task exited = child.WaitForExitAsync();
+            Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
+            Assert.True(first == ready.Task, $"the writer did not get ready: {Stderr(errors)}");
+
+            if (waitForFile)
+            {
+                var deadline = DateTime.UtcNow + StartTimeout;
+                while (!File.Exists(Path.Combine(_dir.Path, PreferenceStore.FileName)) && DateTime.UtcNow < deadline)
+                {
+                    Thread.Sleep(5);
+                }
+            }
+
+            Thread.Sleep(delayMs);
+            Assert.False(child.HasExited, $"the writer stopped by itself: {Stderr(errors)}");
+        }
+        finally
+        {
+            if (!child.HasExited)
+            {
+                child.Kill();
+            }
+
+            child.WaitForExit();
+        }
+
+        // Whatever the writer reported of its own start-up (a damaged file, a failed write) is a fault too.
+        Assert.True(
+            errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)),
+            $"the writer reported: {Stderr(errors)}");
+    }
+
+    private static ProcessStartInfo WriterStartInfo(string dataDirectory)
+    {
+        // The writer is referenced by this project, so its assembly sits in our output folder.
+        string dll = typeof(CrashPayload).Assembly.Location;
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        string runtimeConfig = Path.ChangeExtension(dll, ".runtimeconfig.json");
+        if (!File.Exists(runtimeConfig))
+        {
+            // Not copied along with the reference: borrow this test assembly's, same runtime.
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add("--runtimeconfig");
+            info.ArgumentList.Add(Path.ChangeExtension(typeof(PreferenceStoreCrashTests).Assembly.Location, ".runtimeconfig.json"));
+        }
+
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(dataDirectory);
+        return info;
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        string? self = Environment.ProcessPath;
+        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            return self;
+        }
+
+        return "dotnet";
+    }
+
+    private static string Stderr(List<string> errors)
+    {
+        lock (errors)
+        {
+            return string.Join(" | ", errors);
+        }
+    }
+
+    private static string Describe(IEnumerable<LogEntry> entries) =>
+        string.Join(" | ", entries.Select(e => $"{e.Level}: {e.Message}"));
+}

@@ -1,0 +1,105 @@
+using TubeDive.Engine.Random;
+using TubeDive.Game.Core;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Core;
+
+public sealed class ShuffleListTests
+{
+    [Fact]
+    public void BytesAtOrAboveTheLargestFittingMultipleAreDrawnAgain()
+    {
+        // n = 7: bytes 252..255 are refused; n = 6: 252..255 too (6 × 42 = 252); n = 5: 255 (5 × 51).
+        var bytes = new ScriptedCryptoRandom(
+            252, 255, 10,      // n=7 → 10 % 7 = 3: swap 3 and 6
+            253, 0,            // n=6 → 0: swap 0 and 5
+            255, 7,            // n=5 → 7 % 5 = 2: swap 2 and 4
+            1,                 // n=4 → swap 1 and 3
+            2,                 // n=3 → swap 2 and 2
+            251);              // n=2 → 251 % 2 = 1: swap 1 and 1
+        var list = new List<int> { 1, 2, 3, 4, 5, 6, 7 };
+
+        ShuffleList.Shuffle(list, bytes);
+
+        Assert.Equal(10, bytes.Drawn);
+        var expected = new List<int> { 1, 2, 3, 4, 5, 6, 7 };
+        (expected[3], expected[6]) = (expected[6], expected[3]);
+        (expected[0], expected[5]) = (expected[5], expected[0]);
+        (expected[2], expected[4]) = (expected[4], expected[2]);
+        (expected[1], expected[3]) = (expected[3], expected[1]);
+        Assert.Equal(expected, list);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TinyListsStayAsTheyAreAndDrawNothing(int length)
+    {
+        var list = Enumerable.Range(1, length).ToList();
+        var bytes = new ScriptedCryptoRandom();
+
+        ShuffleList.Shuffle(list, bytes);
+
+        Assert.Equal(Enumerable.Range(1, length), list);
+        Assert.Equal(0, bytes.Drawn);
+    }
+
+    [Fact]
+    public void EveryElementLandsOnEveryPositionEquallyOften()
+    {
+        const int shuffles = 70_000;
+        var counts = new int[7, 7];
+        var source = new SeededByteSource(42);
+        var list = new List<int>(7);
+        for (int s = 0; s < shuffles; s++)
+        {
+            list.Clear();
+            list.AddRange(new[] { 0, 1, 2, 3, 4, 5, 6 });
+            ShuffleList.Shuffle(list, source);
+            for (int pos = 0; pos < 7; pos++)
+            {
+                counts[list[pos], pos]++;
+            }
+        }
+
+        // Expected 10,000 per cell with a standard deviation of about 93; a biased draw
+        // (for example b % n without rejection, or a naive swap with any index) shows far more.
+        double chiSquare = 0;
+        for (int e = 0; e < 7; e++)
+        {
+            for (int pos = 0; pos < 7; pos++)
+            {
+                double diff = counts[e, pos] - (shuffles / 7.0);
+                chiSquare += diff * diff / (shuffles / 7.0);
+                Assert.InRange(counts[e, pos], 9_600, 10_400);
+            }
+        }
+
+        // 36 degrees of freedom: 99.9 % of fair runs stay under 67.
+        Assert.True(chiSquare < 67, $"chi-square {chiSquare:F1} says the shuffle is not uniform");
+    }
+
+    [Fact]
+    public void TheOneArgumentShuffleTakesAFreshSourceEachCall()
+    {
+        int made = 0;
+        ShuffleList.SourceFactory = () =>
+        {
+            made++;
+            return new SeededByteSource(made);
+        };
+        try
+        {
+            var list = new List<int> { 1, 2, 3, 4, 5, 6, 7 };
+            ShuffleList.Shuffle(list);
+            ShuffleList.Shuffle(list);
+
+            Assert.Equal(2, made);
+            Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, list.Order());
+        }
+        finally
+        {
+            ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
+        }
+    }
+}

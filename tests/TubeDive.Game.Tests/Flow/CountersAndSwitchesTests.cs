@@ -1,0 +1,50 @@
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Flow;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Flow;
+
+public sealed class CountersAndSwitchesTests
+{
+    [Fact]
+    public void AFreshStartHasNoFinishedAttemptsAndNoMultiplier()
+    {
+        using var game = new GameTestHost();
+
+        Assert.Equal(0, InGameData.GameplayNum);
+        InGameData.GameplayNum++;
+        Assert.Equal(1, InGameData.gameplayNum);
+        Assert.Equal(0f, InGameData.multiplierEndGame);
+        Assert.Equal(0, InGameData.NumOfRoadObstacleHit + InGameData.NumOfSpinningPillarHit + InGameData.NumOfFloatingObstacleHit);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDebugLogSwitchDecidesWhetherTheGameLogsAtAll(bool logEnable)
+    {
+        var scenes = new SceneBuildList(new SceneDefinition("Loading", scene =>
+            scene.CreateObject("DebugLog").AddComponent<DebugLog>().logEnable = logEnable));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+
+        Log.Info("LoadLevel :3");
+        Log.Error("No Instance of type GameManager is found");
+
+        Assert.Equal(logEnable ? 2 : 0, game.LogCapture.Entries.Count);
+    }
+
+    [Fact]
+    public void LevelTotalsAreFoundByLevelNumber()
+    {
+        var data = new LevelTrackingData();
+        data.levelDatas.Add(new LevelData { totalBambooPipe = 4 });
+        data.levelDatas.Add(new LevelData { totalRoadBlock = 2 });
+
+        Assert.Equal(4, data.ForLevel(1)!.totalBambooPipe);
+        Assert.Equal(2, data.ForLevel(2)!.totalRoadBlock);
+        Assert.Null(data.ForLevel(0));
+        Assert.Null(data.ForLevel(3));
+    }
+}
