@@ -57,6 +57,7 @@ public static class Program
             {
                 Scenes = GameScenes.CreateBuildList(),
                 DataDirectory = dataDirectory,
+                Settings = GameSettings.Load(dataDirectory),
                 Seed = commandLine.Seed,
                 DebugMode = commandLine.Debug,
             };

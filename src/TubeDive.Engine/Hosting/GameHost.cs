@@ -1,6 +1,7 @@
 using System.Runtime.ExceptionServices;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Input;
+using TubeDive.Engine.Physics;
 using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
@@ -34,9 +35,11 @@ public sealed class GameHost : IDisposable
         Coroutines = new CoroutineScheduler(Time, OnCoroutineError);
         SceneManager = new SceneManager(World, _options.Scenes);
         Tweens = new TweenManager();
+        Physics = new PhysicsWorld();
         Random = _options.Random ?? (_options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromEntropy());
         CryptoRandom = _options.CryptoRandom ?? new SystemCryptoRandom();
         DebugMode = _options.DebugMode;
+        Settings = _options.Settings ?? GameSettings.FromValues(new Dictionary<string, string>());
         _prefs = _options.Prefs;
         _dataDirectory = _options.DataDirectory ?? _options.Prefs?.DataDirectory;
 
@@ -56,6 +59,9 @@ public sealed class GameHost : IDisposable
 
     public TweenManager Tweens { get; }
 
+    /// <summary>Colliders, triggers and ray casts.</summary>
+    public PhysicsWorld Physics { get; }
+
     /// <summary>Work handed back from other threads; runs at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; }
 
@@ -64,6 +70,9 @@ public sealed class GameHost : IDisposable
     public ICryptoRandomSource CryptoRandom { get; }
 
     public bool DebugMode { get; }
+
+    /// <summary>settings.json and its environment overrides.</summary>
+    public GameSettings Settings { get; }
 
     /// <summary>Set by <see cref="Quit"/>; the loop that drives the host stops after this frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -125,6 +134,7 @@ public sealed class GameHost : IDisposable
             try
             {
                 World.RunFixedUpdate();
+                Physics.Step();
             }
             finally
             {

@@ -27,6 +27,9 @@ public sealed class GameHostOptions
     /// <summary>The secure byte source; the system's unless a test scripts one.</summary>
     public ICryptoRandomSource? CryptoRandom { get; init; }
 
+    /// <summary>The game's settings; without them the defaults apply.</summary>
+    public GameSettings? Settings { get; init; }
+
     /// <summary>Turns on the debug shortcuts.</summary>
     public bool DebugMode { get; init; }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Input;
+using TubeDive.Engine.Physics;
 using TubeDive.Engine.Random;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.Timing;
@@ -35,6 +36,8 @@ public abstract class Component
     public IRandomSource Random => Host.Random;
 
     public PreferenceStore Prefs => Host.Prefs;
+
+    public PhysicsWorld Physics => Host.Physics;
 
     public string Name => GameObject.Name;
 
@@ -118,6 +121,16 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Another collider started overlapping this object's trigger, or this object entered a trigger.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    /// <summary>The same for 2D colliders.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
     {
     }
 
