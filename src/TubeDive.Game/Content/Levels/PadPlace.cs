@@ -1,0 +1,17 @@
+using TubeDive.Game.Stack;
+
+namespace TubeDive.Game.Content.Levels;
+
+/// <summary>A change pad lying across part of the road.</summary>
+public sealed class PadPlace
+{
+    public required TubeType Type { get; init; }
+
+    public float X { get; init; }
+
+    public required float Z { get; init; }
+
+    public float Width { get; init; } = 4f;
+
+    public float Depth { get; init; } = 2f;
+}
