@@ -76,6 +76,9 @@ public static class Program
         }
     }
 
+    private static void SaveWindowSize(string dataDirectory, int width, int height) =>
+        GameSettings.SaveValues(dataDirectory, new[] { new KeyValuePair<string, int>("window_width", width), new KeyValuePair<string, int>("window_height", height) });
+
     private static int RunHeadless(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
         using var host = new GameHost(new HeadlessBackend(), options);
@@ -95,9 +98,16 @@ public static class Program
     private static int RunInWindow(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
         DesktopBackend backend;
+        GameSettings settings = options.Settings ?? GameSettings.FromValues(new Dictionary<string, string>());
+        string? dataDirectory = options.DataDirectory;
         try
         {
-            backend = new DesktopBackend(nativeLog: commandLine.Debug);
+            backend = new DesktopBackend(
+                settings.WindowWidth,
+                settings.WindowHeight,
+                nativeLog: commandLine.Debug,
+                contentRoot: ContentPaths.Root,
+                saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height));
         }
         catch (NoDisplayException ex)
         {

@@ -1,12 +1,17 @@
 using System.Runtime.ExceptionServices;
+using TubeDive.Engine.Audio;
+using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Input;
+using TubeDive.Engine.Net;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Random;
+using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.Timing;
 using TubeDive.Engine.Tweens;
+using TubeDive.Engine.UI;
 
 namespace TubeDive.Engine.Hosting;
 
@@ -23,6 +28,8 @@ public sealed class GameHost : IDisposable
     private string? _temporaryDataDirectory;
     private double _fixedAccumulator;
     private bool _disposed;
+    private readonly Lock _cloudGate = new();
+    private ICloudServices? _cloud;
 
     public GameHost(IBackend backend, GameHostOptions? options = null)
     {
@@ -30,16 +37,20 @@ public sealed class GameHost : IDisposable
         _options = options ?? new GameHostOptions();
         Time = new GameTime();
         Input = new InputState();
+        UI = new UiSystem(this);
         MainThread = new MainThreadQueue();
         World = new World(this);
         Coroutines = new CoroutineScheduler(Time, OnCoroutineError);
         SceneManager = new SceneManager(World, _options.Scenes);
         Tweens = new TweenManager();
+        Rendering = new RenderRegistry();
+        Device = new Device(this);
         Physics = new PhysicsWorld();
         Random = _options.Random ?? (_options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromEntropy());
         CryptoRandom = _options.CryptoRandom ?? new SystemCryptoRandom();
         DebugMode = _options.DebugMode;
         Settings = _options.Settings ?? GameSettings.FromValues(new Dictionary<string, string>());
+        Web = new WebRequests(MainThread, TimeSpan.FromSeconds(Settings.RequestTimeoutSeconds));
         _prefs = _options.Prefs;
         _dataDirectory = _options.DataDirectory ?? _options.Prefs?.DataDirectory;
 
@@ -55,9 +66,24 @@ public sealed class GameHost : IDisposable
 
     public InputState Input { get; }
 
+    /// <summary>The canvases and graphics, pointer routing, text focus and the UI draw list.</summary>
+    public UiSystem UI { get; }
+
     public SceneManager SceneManager { get; }
 
     public TweenManager Tweens { get; }
+
+    /// <summary>The enabled cameras, renderers, labels, particle systems and lights, and the ambient light: what the backend draws.</summary>
+    public RenderRegistry Rendering { get; }
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public Camera? MainCamera => Rendering.MainCamera;
+
+    /// <summary>The backend's sound device.</summary>
+    public IAudioDevice Audio => Backend.Audio;
+
+    /// <summary>Vibration.</summary>
+    public Device Device { get; }
 
     /// <summary>Colliders, triggers and ray casts.</summary>
     public PhysicsWorld Physics { get; }
@@ -99,6 +125,27 @@ public sealed class GameHost : IDisposable
     /// <summary>The preference store, opened on first use.</summary>
     public PreferenceStore Prefs => _prefs ??= new PreferenceStore(DataDirectory);
 
+    /// <summary>Web requests, completed on the main thread; time-out from the settings.</summary>
+    public WebRequests Web { get; }
+
+    /// <summary>The cloud-services package, made on first use (the local one unless the options give another).</summary>
+    public ICloudServices Cloud
+    {
+        get
+        {
+            lock (_cloudGate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed && _cloud == null, this);
+                return _cloud ??= _options.Cloud?.Invoke(this) ?? new LocalCloudServices(new LocalCloudOptions
+                {
+                    DataDirectory = DataDirectory,
+                    Settings = Settings,
+                    Dispatch = MainThread.Enqueue,
+                });
+            }
+        }
+    }
+
     internal World World { get; }
 
     internal CoroutineScheduler Coroutines { get; }
@@ -117,6 +164,7 @@ public sealed class GameHost : IDisposable
         float dt = Time.BeginFrame(deltaTime);
         SceneManager.ApplyPending();
         Input.BeginFrame(Backend.Input);
+        UI.ProcessInput();
         MainThread.Drain();
 
         // 2. Start for components that have not started
@@ -222,6 +270,12 @@ public sealed class GameHost : IDisposable
         World.RemoveNow(roots);
         World.ProcessDestroys();
         Tweens.KillAll();
+        Web.Dispose();
+        lock (_cloudGate)
+        {
+            _cloud?.Dispose();
+        }
+
         if (_temporaryDataDirectory != null)
         {
             try

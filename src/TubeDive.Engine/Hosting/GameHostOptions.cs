@@ -1,3 +1,4 @@
+using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
@@ -29,6 +30,9 @@ public sealed class GameHostOptions
 
     /// <summary>The game's settings; without them the defaults apply.</summary>
     public GameSettings? Settings { get; init; }
+
+    /// <summary>Makes the host's cloud-services package (tests set clocks and batch sizes here); without it the local package is used.</summary>
+    public Func<GameHost, ICloudServices>? Cloud { get; init; }
 
     /// <summary>Turns on the debug shortcuts.</summary>
     public bool DebugMode { get; init; }

@@ -1,10 +1,12 @@
+using TubeDive.Engine.Audio;
 using TubeDive.Engine.Input;
 
 namespace TubeDive.Engine.Hosting;
 
 /// <summary>
 /// A backend without a window: a fixed screen size (1080×1920 unless set), input scripted by
-/// the test or the bot, and a count of the frames it was asked to draw.
+/// the test or the bot, a count of the frames it was asked to draw, a recording audio device and
+/// a record of the vibrations asked for.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -27,4 +29,21 @@ public sealed class HeadlessBackend : IBackend
     public int RenderedFrames { get; private set; }
 
     public void Render(GameHost host) => RenderedFrames++;
+
+    /// <summary>The device that records every sound played.</summary>
+    public HeadlessAudioDevice Audio { get; } = new();
+
+    IAudioDevice IBackend.Audio => Audio;
+
+    /// <summary>How many vibrations reached the backend.</summary>
+    public int VibrationCount { get; private set; }
+
+    /// <summary>Seconds of vibration asked for in all.</summary>
+    public float VibrationSeconds { get; private set; }
+
+    public void Vibrate(float seconds)
+    {
+        VibrationCount++;
+        VibrationSeconds += seconds;
+    }
 }

@@ -1,3 +1,4 @@
+using TubeDive.Engine.Audio;
 using TubeDive.Engine.Input;
 
 namespace TubeDive.Engine.Hosting;
@@ -16,4 +17,12 @@ public interface IBackend
 
     /// <summary>Draws the host's current state (called once per frame, after the late updates).</summary>
     void Render(GameHost host);
+
+    /// <summary>Where sounds play. A backend without sound keeps this default: a device that plays nothing.</summary>
+    IAudioDevice Audio => SilentAudioDevice.Instance;
+
+    /// <summary>Shakes the device for <paramref name="seconds"/>. A backend that cannot keeps this default, which does nothing.</summary>
+    void Vibrate(float seconds)
+    {
+    }
 }

@@ -4,7 +4,9 @@ namespace TubeDive.Engine.Rendering;
 
 /// <summary>
 /// A picture to draw flat: a texture, the part of it to use (in pixels, y down from the top),
-/// the pivot inside that part (0..1, (0.5, 0.5) is the centre) and how many pixels make one world unit.
+/// the pivot inside that part (0..1 from its bottom-left corner, x right and y up; (0.5, 0.5) is
+/// the centre) and how many pixels make one world unit. The pivot is the point that sits at the
+/// object's origin.
 /// </summary>
 public sealed class Sprite
 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using TubeDive.Engine.Diagnostics;
 
 namespace TubeDive.Engine.Storage;
@@ -66,10 +67,57 @@ public sealed class GameSettings
         return settings;
     }
 
+    /// <summary>
+    /// Writes <paramref name="values"/> into <c>settings.json</c> in <paramref name="dataDirectory"/>,
+    /// keeping every other member of the file, crash-safely: a temporary file flushed to disk and
+    /// renamed over the old one. A file that cannot be read as a JSON object is replaced. A
+    /// failed write is logged as a warning and reported as false; it never throws for I/O.
+    /// </summary>
+    public static bool SaveValues(string dataDirectory, IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
+        ArgumentNullException.ThrowIfNull(values);
+        string path = Path.Combine(dataDirectory, FileName);
+        string temporary = path + ".tmp";
+        try
+        {
+            JsonObject root = ReadObject(path);
+            foreach (var (name, value) in values)
+            {
+                root[name] = value;
+            }
+
+            Directory.CreateDirectory(dataDirectory);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            DirectorySync.Flush(dataDirectory);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} could not be written ({ex.Message}); the values are kept for this run only.");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Every setting name the game knows.</summary>
     public static IReadOnlyList<string> KnownNames { get; } = new[]
     {
-        "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height",
+        "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height", "cloud_force_dependency_failure",
     };
 
     /// <summary>A raw value by name, or null.</summary>
@@ -143,6 +191,23 @@ public sealed class GameSettings
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Settings file {path} cannot be read ({ex.Message}); using the defaults.");
+        }
+    }
+
+    private static JsonObject ReadObject(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new JsonObject();
+        }
+
+        try
+        {
+            return JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? new JsonObject();
+        }
+        catch (JsonException)
+        {
+            return new JsonObject();
         }
     }
 }

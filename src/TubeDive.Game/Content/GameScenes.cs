@@ -1,5 +1,9 @@
+using System.Numerics;
+using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
 using TubeDive.Game.Flow;
+using TubeDive.Game.Services;
 
 namespace TubeDive.Game.Content;
 
@@ -10,6 +14,9 @@ namespace TubeDive.Game.Content;
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>The sort order of the fade cover: above every other canvas.</summary>
+    public const int FadeCoverSortOrder = 1000;
+
     public static SceneBuildList CreateBuildList()
     {
         var list = new SceneBuildList(
@@ -30,6 +37,70 @@ public static class GameScenes
 
         var db = scene.CreateObject("DBController");
         db.AddComponent<DBController>().dontDestroyOverload = true;
+
+        var audio = scene.CreateObject("AudioController").AddComponent<AudioController>();
+        audio.dontDestroyOverload = true;
+        audio.sounds = SoundBank.CreateEntries();
+
+        ServicesSceneSetup.AddTo(scene);
+        BuildFadeCover(scene);
+        BuildLoadingScreen(scene);
+    }
+
+    private static void BuildFadeCover(Scene scene)
+    {
+        var root = scene.CreateObject("FadeCanvas");
+        root.AddComponent<Canvas>().SortOrder = FadeCoverSortOrder;
+        root.AddComponent<RectTransform>();
+        var cover = scene.CreateObject("FadeImage", root.Transform);
+        cover.AddComponent<RectTransform>().StretchToParent();
+        var image = cover.AddComponent<Image>();
+        image.Color = Color.Black;
+
+        // The cover never takes the pointer, even while it is black.
+        image.RaycastTarget = false;
+        var fade = root.AddComponent<FadeImageController>();
+        fade.fadeImg = image;
+        fade.dontDestroyOverload = true;
+    }
+
+    private static void BuildLoadingScreen(Scene scene)
+    {
+        var root = scene.CreateObject("LoadingCanvas");
+        root.AddComponent<Canvas>();
+        root.AddComponent<RectTransform>();
+
+        var background = scene.CreateObject("Background", root.Transform);
+        background.AddComponent<RectTransform>().StretchToParent();
+        background.AddComponent<Image>().Color = Color.FromHex("#2EA8E0");
+
+        var title = scene.CreateObject("Title", root.Transform);
+        var titleRect = title.AddComponent<RectTransform>();
+        titleRect.SizeDelta = new Vector2(900f, 200f);
+        titleRect.AnchoredPosition = new Vector2(0f, 260f);
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = "TubeDive";
+        titleText.FontSize = 150f;
+        titleText.Color = Color.White;
+        titleText.OutlineColor = Color.FromHex("#0B4F7A");
+        titleText.OutlineWidth = 8f;
+
+        var loading = scene.CreateObject("Loading", root.Transform);
+        loading.AddComponent<RectTransform>().AnchoredPosition = new Vector2(0f, -120f);
+        var dots = new Transform[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var dot = scene.CreateObject("Dot" + i, loading.Transform);
+            var rect = dot.AddComponent<RectTransform>();
+            rect.SizeDelta = new Vector2(56f, 56f);
+            rect.AnchoredPosition = new Vector2((i - 1) * 110f, 0f);
+            var image = dot.AddComponent<Image>();
+            image.Color = Color.White;
+            image.CornerRadius = 28f;
+            dots[i] = dot.Transform;
+        }
+
+        loading.AddComponent<Loading>().dotsTransforms = dots;
     }
 
     private static void BuildEmpty(Scene scene)

@@ -1,0 +1,7 @@
+namespace TubeDive.Engine.Physics;
+
+/// <summary>Something kept in a <see cref="ColliderRegistry{T}"/>, which remembers where.</summary>
+internal interface IRegistryEntry
+{
+    int RegistryIndex { get; set; }
+}

@@ -1,0 +1,9 @@
+namespace TubeDive.Engine.UI;
+
+/// <summary>Space kept free inside a layout's rectangle, in canvas units.</summary>
+public readonly record struct UiPadding(float Left, float Right, float Top, float Bottom)
+{
+    public float Horizontal => Left + Right;
+
+    public float Vertical => Top + Bottom;
+}

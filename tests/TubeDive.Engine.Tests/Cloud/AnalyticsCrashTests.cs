@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text.Json;
+using TubeDive.AnalyticsWriter;
+using TubeDive.Engine.Tests.Storage;
+
+namespace TubeDive.Engine.Tests.Cloud;
+
+/// <summary>
+/// Kills a real process that logs analytics events without pause (TubeDive.AnalyticsWriter)
+/// with SIGKILL at random moments, many times over, and checks that the day files only ever
+/// hold whole events, none lost once written.
+/// </summary>
+public sealed class AnalyticsCrashTests : IDisposable
+{
+    private const int Kills = 20;
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void A_writer_killed_at_any_moment_leaves_only_whole_lines()
+    {
+        var random = new System.Random(20310304);
+        int lastCount = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            RunAndKill(delayMs: random.Next(30, 251));
+
+            var files = Directory.Exists(Path.Combine(_dir.Path, "analytics"))
+                ? Directory.GetFiles(Path.Combine(_dir.Path, "analytics"), "events-*.jsonl")
+                : Array.Empty<string>();
+            int count = 0;
+            foreach (string file in files)
+            {
+                byte[] bytes = File.ReadAllBytes(file);
+                Assert.True(bytes.Length == 0 || bytes[^1] == (byte)'\n', $"after kill {kill}: {Path.GetFileName(file)} ends inside a line");
+                foreach (string line in File.ReadAllLines(file))
+                {
+                    AssertWhole(line, kill);
+                    count++;
+                }
+            }
+
+            Assert.True(count >= lastCount, $"after kill {kill}: the files went back from {lastCount} to {count} events");
+            lastCount = count;
+        }
+
+        Assert.True(lastCount > 0, "the writer never got a batch written");
+    }
+
+    private static void AssertWhole(string line, int kill)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        Assert.Equal(CrashEvent.Name, root.GetProperty("name").GetString());
+        var parameters = root.GetProperty("parameters").EnumerateArray().ToDictionary(
+            p => p.GetProperty("name").GetString()!,
+            p => p.GetProperty("value").GetString()!);
+        Assert.True(
+            parameters.Count == 3 && parameters["PAYLOAD"] == CrashEvent.Payload(parameters["COUNTER"]),
+            $"after kill {kill}: a damaged event {line}");
+    }
+
+    private void RunAndKill(int delayMs)
+    {
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var errors = new List<string>();
+        using var child = new Process { StartInfo = WriterStartInfo(_dir.Path) };
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "ready")
+            {
+                ready.TrySetResult();
+            }
+        };
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+
+        Assert.True(child.Start(), "the writer did not start");
+        try
+        {
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            Task exited = child.WaitForExitAsync();
+            Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
+            Assert.True(first == ready.Task, $"the writer did not get ready: {Stderr(errors)}");
+            Thread.Sleep(delayMs);
+            Assert.False(child.HasExited, $"the writer stopped by itself: {Stderr(errors)}");
+        }
+        finally
+        {
+            if (!child.HasExited)
+            {
+                child.Kill();
+            }
+
+            child.WaitForExit();
+        }
+
+        // A warning or an error of the writer (a failed write, a dropped event) is a fault too.
+        Assert.True(errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)), $"the writer reported: {Stderr(errors)}");
+    }
+
+    private static ProcessStartInfo WriterStartInfo(string dataDirectory)
+    {
+        string dll = typeof(CrashEvent).Assembly.Location;
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        string runtimeConfig = Path.ChangeExtension(dll, ".runtimeconfig.json");
+        if (!File.Exists(runtimeConfig))
+        {
+            info.ArgumentList.Add("exec");
+            info.ArgumentList.Add("--runtimeconfig");
+            info.ArgumentList.Add(Path.ChangeExtension(typeof(AnalyticsCrashTests).Assembly.Location, ".runtimeconfig.json"));
+        }
+
+        info.ArgumentList.Add(dll);
+        info.ArgumentList.Add(dataDirectory);
+        return info;
+    }
+
+    private static string DotnetHost()
+    {
+        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host))
+        {
+            return host;
+        }
+
+        string? self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+    }
+
+    private static string Stderr(List<string> errors)
+    {
+        lock (errors)
+        {
+            return string.Join(" | ", errors);
+        }
+    }
+}

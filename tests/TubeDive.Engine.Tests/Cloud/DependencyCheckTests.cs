@@ -1,0 +1,64 @@
+using TubeDive.Engine.Cloud;
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Tests.Storage;
+
+namespace TubeDive.Engine.Tests.Cloud;
+
+public sealed class DependencyCheckTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    public enum Setup
+    {
+        Fresh,
+        GoodSettingsFile,
+        ForcedBySetting,
+        DamagedSettingsFile,
+        SettingsFileNotAnObject,
+        DataDirectoryIsAFile,
+    }
+
+    [Theory]
+    [InlineData(Setup.Fresh, DependencyStatus.Available)]
+    [InlineData(Setup.GoodSettingsFile, DependencyStatus.Available)]
+    [InlineData(Setup.ForcedBySetting, DependencyStatus.ForcedFailure)]
+    [InlineData(Setup.DamagedSettingsFile, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.SettingsFileNotAnObject, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.DataDirectoryIsAFile, DependencyStatus.DataDirectoryNotWritable)]
+    public async Task The_check_reports_whether_the_package_can_run(Setup setup, DependencyStatus expected)
+    {
+        string data = _dir.Path;
+        var settings = new Dictionary<string, string>();
+        switch (setup)
+        {
+            case Setup.GoodSettingsFile:
+                File.WriteAllText(_dir.File("settings.json"), "{\"feedback_url\":\"https://feedback.test\"}");
+                break;
+            case Setup.ForcedBySetting:
+                settings["cloud_force_dependency_failure"] = "true";
+                break;
+            case Setup.DamagedSettingsFile:
+                File.WriteAllText(_dir.File("settings.json"), "{\"feedback_url\":");
+                break;
+            case Setup.SettingsFileNotAnObject:
+                File.WriteAllText(_dir.File("settings.json"), "[]");
+                break;
+            case Setup.DataDirectoryIsAFile:
+                data = Path.Combine(_dir.Root, "plain-file");
+                File.WriteAllText(data, "not a folder");
+                break;
+        }
+
+        using var log = Log.Capture();
+        using var cloud = CloudPackage.Create(data, settings);
+
+        Assert.Equal(expected, await cloud.CheckAndFixDependenciesAsync());
+        Assert.Equal(expected == DependencyStatus.Available ? 0 : 1, log.Messages(LogLevel.Warning).Count());
+        if (Directory.Exists(Path.Combine(data, "cloud")))
+        {
+            Assert.Empty(Directory.GetFiles(Path.Combine(data, "cloud"), ".probe-*"));
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Player;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Player;
+
+public sealed class InputHandlerTests
+{
+    private readonly List<string> _calls = new();
+    private InputHandler _handler = null!;
+    private Camera _camera = null!;
+
+    private GameTestHost Start(bool open = true)
+    {
+        var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
+        {
+            var cam = scene.CreateObject("Camera");
+            cam.Tag = "MainCamera";
+            cam.Transform.Position = new Vector3(0f, 8f, -12f);
+            _camera = cam.AddComponent<Camera>();
+            _handler = scene.CreateObject("Input").AddComponent<InputHandler>();
+            _handler.camera = _camera;
+        }));
+        var game = new GameTestHost(scenes);
+        game.Step();
+        _handler.IsStarting = open;
+        _handler.onDownOutput = (w, s) => _calls.Add($"down {s.X},{s.Y},{s.Z}");
+        _handler.onDragOutput = (w, s) => _calls.Add($"drag {s.X},{s.Y},{s.Z}");
+        _handler.onUpOutput = () => _calls.Add("up");
+        return game;
+    }
+
+    [Fact]
+    public void APressGivesDownThenDragWithTheSamePointsThenDragsThenUp()
+    {
+        using var game = Start();
+        Vector3? downWorld = null;
+        Vector3? dragWorld = null;
+        _handler.onDownOutput = (w, s) =>
+        {
+            downWorld = w;
+            _calls.Add($"down {s.X},{s.Y},{s.Z}");
+        };
+        _handler.onDragOutput += (w, _) => dragWorld ??= w;
+
+        game.Backend.Script.PointerDown(new Vector2(540f, 300f));
+        game.Step();
+        game.Backend.Script.PointerMove(new Vector2(600f, 310f));
+        game.Step();
+        game.Backend.Script.PointerUp();
+        game.Step();
+        game.Step();
+
+        Assert.Equal(new[] { "down 540,300,10", "drag 540,300,10", "drag 600,310,10", "up" }, _calls);
+        Assert.Equal(downWorld, dragWorld);
+
+        // The world point lies 10 units in front of the camera along its view through that pixel.
+        var expected = _camera.ScreenToWorldPoint(new Vector3(540f, 300f, 10f));
+        Assert.Equal(expected, downWorld);
+        Assert.Equal(10f, Vector3.Dot(downWorld!.Value - _camera.Transform.Position, _camera.Transform.Forward), 3);
+    }
+
+    [Fact]
+    public void AClosedGateReadsNothingAndOpeningItMidPressGivesDragsWithoutADown()
+    {
+        using var game = Start(open: false);
+
+        game.Backend.Script.PointerDown(new Vector2(100f, 100f));
+        game.Step();
+        Assert.Empty(_calls);
+
+        _handler.IsStarting = true;
+        game.Step();
+        game.Backend.Script.PointerUp();
+        game.Step();
+
+        Assert.Equal(new[] { "drag 100,100,10", "up" }, _calls);
+    }
+
+    [Fact]
+    public void EmptySlotsAreSkipped()
+    {
+        using var game = Start();
+        _handler.onDownOutput = null;
+        _handler.onUpOutput = null;
+
+        game.Backend.Script.Click(new Vector2(10f, 20f));
+        game.Step();
+
+        Assert.Empty(_calls);
+    }
+
+    [Fact]
+    public void CreatingTheHandlerSwitchesMultiTouchOff()
+    {
+        using var game = Start();
+
+        Assert.False(game.Host.Input.MultiTouchEnabled);
+    }
+}
