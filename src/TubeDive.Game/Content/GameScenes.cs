@@ -2,6 +2,7 @@ using System.Numerics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
+using TubeDive.Game.Content.Levels;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Services;
 
@@ -22,12 +23,37 @@ public static class GameScenes
         var list = new SceneBuildList(
             new SceneDefinition(SceneNames.Loading, BuildLoading),
             new SceneDefinition(SceneNames.EOL2, BuildEmpty));
+        var levels = new Lazy<LevelLibrary>(() => LevelLibrary.Load());
         for (int level = 1; level <= GameConfig.LEVEL_SCENE_COUNT; level++)
         {
-            list.Add(new SceneDefinition(SceneNames.MapLevel(level), BuildEmpty));
+            int number = level;
+            list.Add(new SceneDefinition(SceneNames.MapLevel(level), scene => BuildLevel(scene, levels.Value[number])));
         }
 
         return list;
+    }
+
+    private static void BuildLevel(Scene scene, LevelLoadResult file)
+    {
+        if (file.Layout == null)
+        {
+            LevelSceneBuilder.BuildError(scene, file.Error ?? "unknown problem");
+            return;
+        }
+
+        LevelSceneBuilder.BuildEnvironment(scene, file.Layout);
+
+        // The level's view until the camera rig that follows the character takes over.
+        var view = scene.CreateObject("LevelCamera");
+        view.Tag = Camera.MainCameraTag;
+        view.Transform.Position = new Vector3(0f, 9f, file.Layout.Start.Z - 12f);
+        view.Transform.LookAt(new Vector3(0f, 2f, file.Layout.Start.Z + 14f));
+        var camera = view.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClipPlane = 300f;
+        camera.ClearFlags = CameraClearFlags.VerticalGradient;
+        camera.BackgroundColor = LevelPalette.SkyHorizon;
+        camera.BackgroundTopColor = LevelPalette.SkyTop;
     }
 
     private static void BuildLoading(Scene scene)
@@ -55,7 +81,9 @@ public static class GameScenes
         var cover = scene.CreateObject("FadeImage", root.Transform);
         cover.AddComponent<RectTransform>().StretchToParent();
         var image = cover.AddComponent<Image>();
-        image.Color = Color.Black;
+
+        // Clear until a fade asks for it: the loading screen is visible under it.
+        image.Color = Color.Black.WithAlpha(0f);
 
         // The cover never takes the pointer, even while it is black.
         image.RaycastTarget = false;

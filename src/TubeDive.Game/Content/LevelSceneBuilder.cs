@@ -1,0 +1,160 @@
+using System.Numerics;
+using TubeDive.Engine.Maths;
+using TubeDive.Engine.Physics;
+using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
+using TubeDive.Game.Content.Levels;
+
+namespace TubeDive.Game.Content;
+
+/// <summary>
+/// Lays out a level scene from its file: the sea, the sun, the road pieces the character walks
+/// on (with colliders on the road layer, so the steering finds their width) and the three
+/// triggers of the ladder section. A file that cannot be played gets an error screen instead.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Thickness of a road piece.</summary>
+    public const float RoadThickness = 0.6f;
+
+    /// <summary>Tags of the three ladder-section triggers, in order along the road.</summary>
+    public static readonly string[] TriggerTags = { "StartEOL1", "AddTubesEOL1", "EndEOL1" };
+
+    public static GameObject BuildEnvironment(Scene scene, LevelLayout layout)
+    {
+        var root = scene.CreateObject("Level");
+        var settings = scene.Host.Rendering.Settings;
+        settings.AmbientColor = LevelPalette.Ambient;
+        settings.FogEnabled = true;
+        settings.FogColor = LevelPalette.SkyHorizon;
+        settings.FogStart = 80f;
+        settings.FogEnd = 220f;
+
+        var sun = scene.CreateObject("Sun", root.Transform);
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = LevelPalette.Sun;
+        light.Intensity = 0.7f;
+
+        float start = layout.Road[0].Z;
+        float end = layout.Road[^1].EndZ;
+        var water = scene.CreateObject("Water", root.Transform);
+        water.Transform.LocalPosition = new Vector3(0f, -2.5f, (start + end) * 0.5f);
+        water.Transform.LocalScale = new Vector3(260f, 1f, (end - start) + 400f);
+        var waterRenderer = water.AddComponent<MeshRenderer>();
+        waterRenderer.Mesh = PrimitiveMesh.Plane;
+        waterRenderer.Material.Color = LevelPalette.Water;
+
+        var road = scene.CreateObject("Road", root.Transform);
+        for (int i = 0; i < layout.Road.Count; i++)
+        {
+            bool runway = layout.Road[i].Z >= layout.Triggers.StartEOL1 - 0.01f;
+            BuildPiece(scene, road.Transform, layout.Road[i], i, runway);
+        }
+
+        float[] places = { layout.Triggers.StartEOL1, layout.Triggers.AddTubesEOL1, layout.Triggers.EndEOL1 };
+        for (int i = 0; i < TriggerTags.Length; i++)
+        {
+            var trigger = scene.CreateObject(TriggerTags[i], root.Transform);
+            trigger.Tag = TriggerTags[i];
+            var piece = layout.PieceAt(places[i]) ?? layout.Road[^1];
+            trigger.Transform.LocalPosition = new Vector3(piece.X, 2f, places[i]);
+            var box = trigger.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(piece.Width + 4f, 4f, 1f);
+        }
+
+        return root;
+    }
+
+    /// <summary>The screen a broken level file gets: what is wrong, in the player's view, and in the log.</summary>
+    public static GameObject BuildError(Scene scene, string error)
+    {
+        var root = scene.CreateObject("LevelError");
+        root.AddComponent<Canvas>().SortOrder = 500;
+        root.AddComponent<RectTransform>();
+        var background = scene.CreateObject("Background", root.Transform);
+        background.AddComponent<RectTransform>().StretchToParent();
+        background.AddComponent<Image>().Color = Color.FromHex("#23314A");
+
+        var title = scene.CreateObject("Title", root.Transform);
+        var titleRect = title.AddComponent<RectTransform>();
+        titleRect.SizeDelta = new Vector2(1000f, 160f);
+        titleRect.AnchoredPosition = new Vector2(0f, 300f);
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = "This level cannot be played";
+        titleText.FontSize = 64f;
+        titleText.Color = Color.White;
+
+        var detail = scene.CreateObject("Detail", root.Transform);
+        var detailRect = detail.AddComponent<RectTransform>();
+        detailRect.SizeDelta = new Vector2(1000f, 600f);
+        var detailText = detail.AddComponent<Text>();
+        detailText.Value = Wrap(error, 40);
+        detailText.FontSize = 40f;
+        detailText.Color = Color.FromHex("#FFD27A");
+        return root;
+    }
+
+    private static void BuildPiece(Scene scene, Transform parent, RoadPiece piece, int index, bool runway)
+    {
+        var slab = scene.CreateObject("RoadPiece" + index, parent);
+        slab.Layer = GameLayers.Road;
+        slab.Transform.LocalPosition = new Vector3(piece.X, piece.Y - (RoadThickness * 0.5f), piece.Z + (piece.Length * 0.5f));
+        slab.Transform.LocalScale = new Vector3(piece.Width, RoadThickness, piece.Length);
+        var surface = slab.AddComponent<MeshRenderer>();
+        surface.Mesh = PrimitiveMesh.Cube;
+        surface.Material.Color = runway ? LevelPalette.Runway : LevelPalette.Road;
+        slab.AddComponent<BoxCollider>();
+
+        // Darker rims along both sides make the width readable at a glance.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var rim = scene.CreateObject(side < 0 ? "RimLeft" : "RimRight", parent);
+            rim.Transform.LocalPosition = new Vector3(piece.X + (side * ((piece.Width * 0.5f) - 0.15f)), piece.Y + 0.02f, piece.Z + (piece.Length * 0.5f));
+            rim.Transform.LocalScale = new Vector3(0.3f, RoadThickness + 0.1f, piece.Length);
+            var renderer = rim.AddComponent<MeshRenderer>();
+            renderer.Material.Color = LevelPalette.RoadEdge;
+        }
+
+        // Posts every 20 units hold the road above the water.
+        for (float z = piece.Z + 5f; z < piece.EndZ; z += 20f)
+        {
+            var post = scene.CreateObject("Post", parent);
+            post.Transform.LocalPosition = new Vector3(piece.X, piece.Y - 1.6f, z);
+            post.Transform.LocalScale = new Vector3(0.8f, 2.2f, 0.8f);
+            var renderer = post.AddComponent<MeshRenderer>();
+            renderer.Mesh = PrimitiveMesh.Cylinder;
+            renderer.Material.Color = LevelPalette.Post;
+        }
+    }
+
+    private static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (string word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + word.Length + 1 > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+
+            if (line.Length > 0)
+            {
+                line.Append(' ');
+            }
+
+            line.Append(word);
+        }
+
+        if (line.Length > 0)
+        {
+            lines.Add(line.ToString());
+        }
+
+        return string.Join('\n', lines);
+    }
+}

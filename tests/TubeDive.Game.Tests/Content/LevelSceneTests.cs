@@ -1,0 +1,55 @@
+using System.Numerics;
+using TubeDive.Engine.Physics;
+using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
+using TubeDive.Game.Content;
+using TubeDive.Game.Content.Levels;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Content;
+
+public sealed class LevelSceneTests
+{
+    [Fact]
+    public void ALevelSceneHasItsRoadOnTheRoadLayerAndItsThreeTriggers()
+    {
+        var layout = LevelFileLoader.LoadFile(ContentPaths.LevelFile(1)).Layout!;
+        var scenes = new SceneBuildList(new SceneDefinition("MapLevel_1", s => LevelSceneBuilder.BuildEnvironment(s, layout)));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+
+        foreach (var (tag, z) in new[] { ("StartEOL1", layout.Triggers.StartEOL1), ("AddTubesEOL1", layout.Triggers.AddTubesEOL1), ("EndEOL1", layout.Triggers.EndEOL1) })
+        {
+            var trigger = game.Host.FindWithTag(tag);
+            Assert.NotNull(trigger);
+            Assert.Equal(z, trigger!.Transform.Position.Z);
+            Assert.True(trigger.GetComponent<BoxCollider>()!.IsTrigger);
+        }
+
+        // The probe the steering uses: straight down from above the road finds a piece whose
+        // width gives the four-unit clamp of a nine-unit road.
+        for (float z = layout.Start.Z; z < layout.Triggers.EndEOL1; z += 25f)
+        {
+            Assert.True(game.Host.Physics.Raycast(new Vector3(0f, 1f, z), -Vector3.UnitY, 10f, GameLayers.RoadMask, out var hit), $"no road under z={z}");
+            float expected = layout.PieceAt(z)!.Width;
+            Assert.Equal(expected, hit.Collider.Bounds.Size.X, 3);
+            Assert.Equal(0f, hit.Point.Y, 3);
+        }
+
+        Assert.False(game.Host.Physics.Raycast(new Vector3(0f, 1f, layout.Road[^1].EndZ + 5f), -Vector3.UnitY, 10f, GameLayers.RoadMask, out _));
+    }
+
+    [Fact]
+    public void ABrokenLevelFileShowsItsErrorInsteadOfALevel()
+    {
+        var result = LevelFileLoader.Parse("MapLevel_2.json", "{ \"name\": \"MapLevel_2\" }");
+        var scenes = new SceneBuildList(new SceneDefinition("MapLevel_2", s => LevelSceneBuilder.BuildError(s, result.Error!)));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+
+        var texts = game.Host.FindObjectsOfType<Text>().Select(t => t.Value.Replace("\n", " ")).ToArray();
+        Assert.Contains("This level cannot be played", texts);
+        Assert.Contains(texts, t => t.StartsWith("MapLevel_2.json:"));
+        Assert.Null(game.Host.FindWithTag("StartEOL1"));
+    }
+}
