@@ -26,7 +26,14 @@ public sealed class InputHandler : Component
     /// <summary>The level camera, set by the scene builder.</summary>
     public Camera? camera;
 
+    /// <summary>How fast a held arrow key slides the virtual finger, in screen widths per second.</summary>
+    public float arrowKeySpeed = 0.6f;
+
     private bool isStarting;
+
+    // The Left/Right arrow keys act as a finger held down and moved at a steady speed.
+    private bool _keyFinger;
+    private float _keyFingerX;
 
     /// <summary>The gate: while false the pointer is not read and no listener is called.</summary>
     public bool IsStarting
@@ -45,6 +52,11 @@ public sealed class InputHandler : Component
         }
 
         var input = Input;
+        if (!input.GetMouseButton(0) && !input.GetMouseButtonUp(0) && SteerWithArrowKeys())
+        {
+            return;
+        }
+
         if (input.GetMouseButtonDown(0))
         {
             Points(out var world, out var screen);
@@ -61,6 +73,51 @@ public sealed class InputHandler : Component
         {
             onUpOutput?.Invoke();
         }
+    }
+
+    /// <summary>Feeds the listeners from the arrow keys; true while the keys are steering.</summary>
+    private bool SteerWithArrowKeys()
+    {
+        var input = Input;
+        bool left = input.GetKey(Engine.Input.Key.Left);
+        bool right = input.GetKey(Engine.Input.Key.Right);
+        bool held = left != right;
+        if (!held)
+        {
+            if (_keyFinger)
+            {
+                _keyFinger = false;
+                onUpOutput?.Invoke();
+                return true;
+            }
+
+            return false;
+        }
+
+        float width = Host.Backend.ScreenWidth;
+        float y = Host.Backend.ScreenHeight * 0.25f;
+        if (!_keyFinger)
+        {
+            _keyFinger = true;
+            _keyFingerX = width * 0.5f;
+            KeyPoints(y, out var downWorld, out var downScreen);
+            onDownOutput?.Invoke(downWorld, downScreen);
+        }
+        else
+        {
+            float step = arrowKeySpeed * width * Time.DeltaTime;
+            _keyFingerX += right ? step : -step;
+        }
+
+        KeyPoints(y, out var world, out var screen);
+        onDragOutput?.Invoke(world, screen);
+        return true;
+    }
+
+    private void KeyPoints(float y, out Vector3 world, out Vector3 screen)
+    {
+        screen = new Vector3(_keyFingerX, y, PointerDepth);
+        world = camera!.ScreenToWorldPoint(screen);
     }
 
     private void Points(out Vector3 world, out Vector3 screen)

@@ -93,6 +93,42 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
+    public void AHeldArrowKeyActsAsAFingerMovingAtASteadySpeed()
+    {
+        using var game = Start();
+        var xs = new List<float>();
+        _handler.onDragOutput = (w, s) => xs.Add(s.X);
+
+        game.Backend.Script.KeyDown(TubeDive.Engine.Input.Key.Right);
+        game.Step(31);
+        game.Backend.Script.KeyUp(TubeDive.Engine.Input.Key.Right);
+        game.Step();
+        game.Backend.Script.KeyDown(TubeDive.Engine.Input.Key.Left);
+        game.Step(2);
+
+        // Down at the middle of the screen, then 0.6 screen widths per second to the right.
+        Assert.StartsWith("down 540,", _calls[0]);
+        Assert.Equal(540f, xs[0]);
+        Assert.Equal(540f + (0.6f * 1080f * 0.5f), xs[30], 1);
+        Assert.Equal("up", _calls[1]);
+
+        // The next press starts again from the middle and goes left.
+        Assert.Equal(540f, xs[31]);
+        Assert.True(xs[32] < 540f);
+    }
+
+    [Fact]
+    public void ThePointerWinsOverTheArrowKeys()
+    {
+        using var game = Start();
+        game.Backend.Script.PointerDown(new Vector2(200f, 300f));
+        game.Backend.Script.KeyDown(TubeDive.Engine.Input.Key.Left);
+        game.Step(3);
+
+        Assert.Equal(new[] { "down 200,300,10", "drag 200,300,10", "drag 200,300,10", "drag 200,300,10" }, _calls);
+    }
+
+    [Fact]
     public void CreatingTheHandlerSwitchesMultiTouchOff()
     {
         using var game = Start();
