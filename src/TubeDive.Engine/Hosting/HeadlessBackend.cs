@@ -25,6 +25,9 @@ public sealed class HeadlessBackend : IBackend
 
     public IInputSource Input => Script;
 
+    /// <summary>Whether the (imaginary) window has focus; a test switches it off to play a lost focus.</summary>
+    public bool IsFocused { get; set; } = true;
+
     /// <summary>How many frames were rendered.</summary>
     public int RenderedFrames { get; private set; }
 

@@ -21,6 +21,9 @@ public interface IBackend
     /// <summary>Where sounds play. A backend without sound keeps this default: a device that plays nothing.</summary>
     IAudioDevice Audio => SilentAudioDevice.Instance;
 
+    /// <summary>Whether the game's window has the player's attention; a game pauses when it loses it.</summary>
+    bool IsFocused => true;
+
     /// <summary>Shakes the device for <paramref name="seconds"/>. A backend that cannot keeps this default, which does nothing.</summary>
     void Vibrate(float seconds)
     {

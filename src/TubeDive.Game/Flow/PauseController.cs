@@ -1,0 +1,85 @@
+using TubeDive.Engine.Input;
+using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
+using TubeDive.Game.Utils;
+
+namespace TubeDive.Game.Flow;
+
+/// <summary>
+/// The desktop pause: Esc, or the window losing focus, stops game time under a small overlay
+/// with Resume and Quit; Esc again (or Resume) carries on where the game stopped.
+/// Not offered on the loading screen.
+/// </summary>
+public sealed class PauseController : Singleton<PauseController>
+{
+    /// <summary>The overlay shown while paused, set by the scene builder.</summary>
+    public GameObject? overlay;
+
+    public Button? resumeButton;
+
+    public Button? quitButton;
+
+    private float _timeScaleBefore = 1f;
+    private bool _hadFocus = true;
+
+    public bool IsPaused { get; private set; }
+
+    public void Pause()
+    {
+        if (IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = true;
+        _timeScaleBefore = Time.TimeScale > 0f ? Time.TimeScale : 1f;
+        Time.TimeScale = 0f;
+        overlay?.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused)
+        {
+            return;
+        }
+
+        IsPaused = false;
+        Time.TimeScale = _timeScaleBefore;
+        overlay?.SetActive(false);
+    }
+
+    protected override void CustomAwake()
+    {
+        overlay?.SetActive(false);
+        resumeButton?.OnClick.AddListener(Resume);
+        quitButton?.OnClick.AddListener(Host.Quit);
+    }
+
+    protected override void Update()
+    {
+        bool focused = Host.Backend.IsFocused;
+        bool lostFocus = _hadFocus && !focused;
+        _hadFocus = focused;
+        if (SceneManager.ActiveScene.BuildIndex < 1)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            if (IsPaused)
+            {
+                Resume();
+            }
+            else
+            {
+                Pause();
+            }
+        }
+        else if (lostFocus)
+        {
+            Pause();
+        }
+    }
+}

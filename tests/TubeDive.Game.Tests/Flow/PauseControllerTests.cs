@@ -1,0 +1,88 @@
+using System.Numerics;
+using TubeDive.Engine.Input;
+using TubeDive.Engine.UI;
+using TubeDive.Game.Content;
+using TubeDive.Game.Flow;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Flow;
+
+public sealed class PauseControllerTests
+{
+    private static GameTestHost InLevel()
+    {
+        var game = new GameTestHost(GameScenes.CreateBuildList());
+        game.Host.RunUntil(() => game.Host.SceneManager.ActiveScene.Name == "MapLevel_1", 3f);
+        return game;
+    }
+
+    [Fact]
+    public void EscapePausesGameTimeUnderTheOverlayAndEscapeAgainResumes()
+    {
+        using var game = InLevel();
+        var pause = PauseController.Instance!;
+        Assert.False(pause.overlay!.ActiveSelf);
+
+        game.Backend.Script.TapKey(Key.Escape);
+        game.Step();
+        float frozenAt = game.Host.Time.Time;
+        game.Step(30);
+
+        Assert.True(pause.IsPaused);
+        Assert.True(pause.overlay.ActiveInHierarchy);
+        Assert.Equal(frozenAt, game.Host.Time.Time);
+
+        game.Backend.Script.TapKey(Key.Escape);
+        game.Step(2);
+        Assert.False(pause.IsPaused);
+        Assert.False(pause.overlay.ActiveSelf);
+        Assert.True(game.Host.Time.Time > frozenAt);
+    }
+
+    [Fact]
+    public void LosingFocusPausesAndResumeAndQuitAreButtons()
+    {
+        using var game = InLevel();
+        var pause = PauseController.Instance!;
+
+        game.Backend.IsFocused = false;
+        game.Step();
+        Assert.True(pause.IsPaused);
+
+        // Regaining focus does not resume by itself: the player chooses.
+        game.Backend.IsFocused = true;
+        game.Step();
+        Assert.True(pause.IsPaused);
+
+        Click(game, pause.resumeButton!);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, game.Host.Time.TimeScale);
+
+        pause.Pause();
+        game.Step();
+        Click(game, pause.quitButton!);
+        Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void TheLoadingScreenCannotBePaused()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        game.Step();
+
+        game.Backend.Script.TapKey(Key.Escape);
+        game.Step();
+
+        Assert.False(PauseController.Instance!.IsPaused);
+    }
+
+    private static void Click(GameTestHost game, Button button)
+    {
+        var rect = button.GetComponent<RectTransform>()!.ScreenRect;
+        var centre = new Vector2(rect.X + (rect.Width / 2f), rect.Y + (rect.Height / 2f));
+        game.Backend.Script.PointerDown(centre);
+        game.Step();
+        game.Backend.Script.PointerUp();
+        game.Step();
+    }
+}
