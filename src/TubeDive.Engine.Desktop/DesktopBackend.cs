@@ -1,4 +1,8 @@
 using Raylib_cs;
+using TubeDive.Engine.Audio;
+using TubeDive.Engine.Desktop.Audio;
+using TubeDive.Engine.Desktop.Rendering;
+using TubeDive.Engine.Desktop.Text;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Input;
 
@@ -6,8 +10,10 @@ namespace TubeDive.Engine.Desktop;
 
 /// <summary>
 /// The game in a desktop window: a resizable portrait window with the game area letterboxed
-/// at 1080:1920 inside it, the mouse (or first touch) as the pointer, and the keyboard. Only
-/// one can be open at a time; dispose it to close the window.
+/// at 1080:1920 inside it, the host's scene and UI drawn into it, the mouse (or first touch)
+/// as the pointer, the keyboard, sound through the sound device when there is one, and the
+/// first gamepad's motors for vibration. Only one can be open at a time; dispose it to close
+/// the window.
 /// </summary>
 public sealed class DesktopBackend : IBackend, IDisposable
 {
@@ -26,14 +32,27 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private static int _openWindows;
 
     private readonly DesktopInput _input;
+    private readonly HostRenderer _renderer;
+    private readonly RaylibAudioDevice _audio;
+    private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
     /// <param name="nativeLog">Whether the window library's own information lines reach the console.</param>
     /// <param name="getEnvironment">Reads an environment variable; the process's own by default.</param>
+    /// <param name="contentRoot">The folder relative art paths are read from; the working folder if null.</param>
+    /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
+    /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
-    public DesktopBackend(int width = DefaultWidth, int height = DefaultHeight, bool nativeLog = false, Func<string, string?>? getEnvironment = null)
+    public DesktopBackend(
+        int width = DefaultWidth,
+        int height = DefaultHeight,
+        bool nativeLog = false,
+        Func<string, string?>? getEnvironment = null,
+        string? contentRoot = null,
+        Action<int, int>? saveWindowSize = null,
+        bool openAudio = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -62,6 +81,19 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
         _input = new DesktopInput(this);
+        try
+        {
+            _renderer = new HostRenderer(contentRoot, FontLocator.Find());
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            Volatile.Write(ref _openWindows, 0);
+            throw;
+        }
+
+        _audio = new RaylibAudioDevice(openAudio);
+        _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         RefreshLayout();
     }
 
@@ -72,6 +104,21 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public int ScreenHeight => Layout.Height;
 
     public IInputSource Input => _input;
+
+    /// <summary>The sound device; silent (and said so once in the log) on a machine without one.</summary>
+    public IAudioDevice Audio => _audio;
+
+    /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
+    public bool IsFocused => !_disposed && Raylib.IsWindowFocused();
+
+    /// <summary>The font text is drawn in.</summary>
+    public FontProvider Font => _renderer.Font;
+
+    /// <summary>What the scene renderer did for the last camera of the last frame.</summary>
+    internal RenderStats LastRenderStats => _renderer.LastStats;
+
+    /// <summary>Shakes the first gamepad, if one is plugged in; a mouse and keyboard have nothing to shake.</summary>
+    public void Vibrate(float seconds) => GamepadRumble.Vibrate(seconds);
 
     /// <summary>Where the game area sits in the window, as of the start of this frame.</summary>
     public LetterboxLayout Layout { get; private set; }
@@ -97,17 +144,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public void Render(GameHost host)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(host);
         LetterboxLayout area = Layout;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
-        if (!area.IsEmpty)
-        {
-            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            Raylib.ClearBackground(SkyColor);
-            Raylib.EndScissorMode();
-        }
-
+        _renderer.Render(host, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
 
         if (_screenshotPath != null)
@@ -116,6 +158,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
             LastScreenshotSucceeded = SaveScreen(_screenshotPath);
             _screenshotPath = null;
         }
+
+        _audio.Pump();
+        _sizeMemory?.Observe(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
     }
 
     /// <summary>Switches between the window and a borderless window covering the monitor.</summary>
@@ -134,6 +179,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         _disposed = true;
+        _sizeMemory?.Flush();
+        _audio.Dispose();
+        _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _openWindows, 0);
     }

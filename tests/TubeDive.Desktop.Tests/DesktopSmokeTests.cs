@@ -14,7 +14,7 @@ public sealed class DesktopSmokeTests
     public DesktopSmokeTests(XvfbDisplay display) => _display = display;
 
     [Fact]
-    public void The_window_renders_frames_and_writes_a_screenshot_of_the_sky()
+    public void The_window_renders_frames_and_writes_a_screenshot_of_the_game_area()
     {
         string display = _display.Require();
         using var data = new TempDirectory();
@@ -28,9 +28,11 @@ public sealed class DesktopSmokeTests
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
         var image = PngImage.Load(shot);
         Assert.Equal((DesktopBackend.DefaultWidth, DesktopBackend.DefaultHeight), (image.Width, image.Height));
-        AssertColor(DesktopBackend.SkyColor, image, image.Width / 2, image.Height / 2);
-        AssertColor(DesktopBackend.SkyColor, image, 0, 0);
-        AssertColor(DesktopBackend.SkyColor, image, image.Width - 1, image.Height - 1);
+
+        // The default window is exactly the game's shape: the game paints all of it, no bars.
+        AssertNotColor(DesktopBackend.BarColor, image, image.Width / 2, image.Height / 2);
+        AssertNotColor(DesktopBackend.BarColor, image, 0, 0);
+        AssertNotColor(DesktopBackend.BarColor, image, image.Width - 1, image.Height - 1);
     }
 
     [Fact]
@@ -55,13 +57,37 @@ public sealed class DesktopSmokeTests
         // 900×500 holds a 281×500 game area from column 309 to 589.
         var area = LetterboxLayout.Fit(900, 500);
         Assert.Equal(new LetterboxLayout(309, 0, 281, 500), area);
-        AssertColor(DesktopBackend.SkyColor, image, 450, 250);
-        AssertColor(DesktopBackend.SkyColor, image, area.X, 0);
-        AssertColor(DesktopBackend.SkyColor, image, area.X + area.Width - 1, 499);
+        AssertNotColor(DesktopBackend.BarColor, image, 450, 250);
+        AssertNotColor(DesktopBackend.BarColor, image, area.X, 0);
+        AssertNotColor(DesktopBackend.BarColor, image, area.X + area.Width - 1, 499);
         AssertColor(DesktopBackend.BarColor, image, area.X - 1, 250);
         AssertColor(DesktopBackend.BarColor, image, area.X + area.Width, 250);
         AssertColor(DesktopBackend.BarColor, image, 0, 0);
         AssertColor(DesktopBackend.BarColor, image, 899, 499);
+    }
+
+    [Fact]
+    public void A_resized_window_is_remembered_in_the_settings_and_opens_at_that_size_next_time()
+    {
+        string display = _display.Require();
+        string xdotool = XvfbDisplay.RequireTool("xdotool", "xdotool");
+        using var data = new TempDirectory();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+
+        GameRun resized = GameProcess.Run(
+            new[] { "--frames", "200", "--data-dir", data.Path },
+            env,
+            game => Xdotool(xdotool, display, $"search --sync --all --onlyvisible --pid {game.Id} --name ^TubeDive$ windowsize %@ 600 700"));
+        Assert.True(resized.ExitCode == 0, resized.ToString());
+        string settings = File.ReadAllText(data.File("settings.json"));
+        Assert.Contains("\"window_width\": 600", settings);
+        Assert.Contains("\"window_height\": 700", settings);
+
+        string shot = data.File("next.png");
+        GameRun next = GameProcess.Run(new[] { "--screenshot", shot, "--frames", "5", "--data-dir", data.Path }, env);
+        Assert.True(next.ExitCode == 0, next.ToString());
+        var image = PngImage.Load(shot);
+        Assert.Equal((600, 700), (image.Width, image.Height));
     }
 
     private static void AssertColor(Color expected, PngImage image, int x, int y)
@@ -70,6 +96,14 @@ public sealed class DesktopSmokeTests
         Assert.True(
             (r, g, b) == (expected.R, expected.G, expected.B),
             $"pixel ({x}, {y}) is ({r}, {g}, {b}), expected ({expected.R}, {expected.G}, {expected.B})");
+    }
+
+    private static void AssertNotColor(Color unwanted, PngImage image, int x, int y)
+    {
+        var (r, g, b, _) = image[x, y];
+        Assert.True(
+            (r, g, b) != (unwanted.R, unwanted.G, unwanted.B),
+            $"pixel ({x}, {y}) is ({r}, {g}, {b}), the colour of the bars: the game area was not drawn there");
     }
 
     private static void Xdotool(string xdotool, string display, string commands)

@@ -1,0 +1,138 @@
+using Raylib_cs;
+using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Hosting;
+using TubeDive.Engine.Rendering;
+using TubeDive.Engine.UI;
+
+namespace TubeDive.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws a host's state into the game area of the window: for each camera in draw order its
+/// clear, then the lit meshes, sprites, particles and 3D labels it sees; over all of
+/// it the UI canvases in sort order. Owns the shader, meshes, textures and font. Needs an
+/// open window; allocates nothing per frame once its buffers have grown.
+/// </summary>
+internal sealed class HostRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures;
+    private readonly SceneRenderer _scene;
+    private readonly FontProvider _font;
+    private readonly FontTextMeasurer _measurer;
+    private readonly WorldPainter _world;
+    private readonly LabelPainter _labels;
+    private readonly UiPainter _ui;
+    private readonly List<Camera> _cameras = new();
+    private bool _disposed;
+
+    public HostRenderer(string? contentRoot, string? fontPath)
+    {
+        _shader = new LitShader();
+        _textures = new TextureCache(contentRoot);
+        _scene = new SceneRenderer(_shader);
+        _font = new FontProvider(fontPath);
+        _measurer = new FontTextMeasurer(_font);
+        _world = new WorldPainter(_scene, _meshes, _textures);
+        _labels = new LabelPainter(_font);
+        _ui = new UiPainter(_font, _textures);
+    }
+
+    public FontProvider Font => _font;
+
+    /// <summary>What the scene renderer did for the last camera drawn.</summary>
+    public RenderStats LastStats => _scene.LastStats;
+
+    /// <summary>Draws the frame's content; call between BeginDrawing and EndDrawing, after the bars are cleared.</summary>
+    public void Render(GameHost host, LetterboxLayout area, int windowWidth, int windowHeight)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (area.IsEmpty)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(host.UI.TextMeasurer, _measurer))
+        {
+            host.UI.TextMeasurer = _measurer;
+        }
+
+        RenderRegistry registry = host.Rendering;
+        registry.GetCamerasInDrawOrder(_cameras);
+        if (_cameras.Count == 0)
+        {
+            Clear(area, DesktopBackend.SkyColor);
+        }
+
+        LightingState lighting = WorldPainter.Lighting(registry);
+        foreach (Camera camera in _cameras)
+        {
+            ClearFor(camera, area);
+
+            // The 3D pass draws into the game area only, with the game's aspect.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+            var view = ViewSetup.FromEngine(camera.ViewMatrix, camera.ProjectionMatrix);
+            _scene.Begin(view, lighting);
+            _world.Paint(registry, camera);
+            _scene.DrawQueued();
+            _labels.Paint(registry, camera, view);
+            _scene.Finish();
+            Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+        }
+
+        ReadOnlySpan<UiDrawItem> items = host.UI.BuildDrawList();
+        if (items.Length > 0)
+        {
+            Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+            _ui.Paint(items, area);
+            Raylib.EndScissorMode();
+        }
+
+        _cameras.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _font.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private static void Clear(LetterboxLayout area, Raylib_cs.Color color)
+    {
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Raylib.ClearBackground(color);
+        Raylib.EndScissorMode();
+    }
+
+    private static void ClearFor(Camera camera, LetterboxLayout area)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Clear(area, ColorConversion.ToLibrary(camera.BackgroundColor));
+                break;
+            case CameraClearFlags.VerticalGradient:
+                Clear(area, ColorConversion.ToLibrary(camera.BackgroundColor));
+                Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+                Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, ColorConversion.ToLibrary(camera.BackgroundTopColor), ColorConversion.ToLibrary(camera.BackgroundColor));
+                Raylib.EndScissorMode();
+                break;
+            case CameraClearFlags.DepthOnly:
+                // A clear with every colour channel masked off clears the depth alone.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Clear(area, DesktopBackend.SkyColor);
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+    }
+}

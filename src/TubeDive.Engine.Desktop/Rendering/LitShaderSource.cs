@@ -1,0 +1,99 @@
+namespace TubeDive.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the lit shader: one directional light plus ambient, linear fog by
+/// depth, a per-object colour (colDiffuse) times the vertex colour times the texture, whose
+/// coordinates are shifted and scaled by <c>texTransform</c> (offset in xy, scale in zw).
+/// </summary>
+internal static class LitShaderSource
+{
+    /// <summary>The attribute slot the instanced program reads its per-instance matrix from (four slots from here).</summary>
+    public const int InstanceTransformLocation = 8;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragDepth;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
+            vec3 light = mix(ambientColor + lightColor * facing, vec3(1.0), unlit);
+            vec3 color = base.rgb * light;
+            float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, fog * step(0.0, fogRange.y)), base.a);
+        }
+        """;
+
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDepth;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
+            fragColor = vertexColor;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragDepth = -(matView * (matModel * vec4(vertexPosition, 1.0))).z;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The instanced program: each instance's model matrix arrives in slots 8–11 with the
+    /// instance colour in its otherwise unused last row.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 matView;
+        uniform vec4 texTransform;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDepth;
+        void main()
+        {
+            mat4 model = instanceTransform;
+            fragColor = vec4(model[0][3], model[1][3], model[2][3], model[3][3]);
+            model[0][3] = 0.0;
+            model[1][3] = 0.0;
+            model[2][3] = 0.0;
+            model[3][3] = 1.0;
+            mat3 linear = mat3(model);
+            // The inverse transpose of rotation × scale, without an inverse: divide by each axis's squared scale.
+            vec3 scale2 = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
+            fragNormal = linear * (vertexNormal / max(scale2, vec3(1e-12)));
+            fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragDepth = -(matView * world).z;
+            gl_Position = mvp * world;
+        }
+        """;
+}

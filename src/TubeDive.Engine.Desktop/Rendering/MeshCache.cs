@@ -1,0 +1,32 @@
+using TubeDive.Engine.Rendering;
+
+namespace TubeDive.Engine.Desktop.Rendering;
+
+/// <summary>One uploaded mesh per primitive shape, made the first time it is asked for. Needs an open window.</summary>
+internal sealed class MeshCache : IDisposable
+{
+    private readonly GpuMesh?[] _meshes = new GpuMesh?[Enum.GetValues<PrimitiveMesh>().Length];
+    private readonly MeshData?[] _data = new MeshData?[Enum.GetValues<PrimitiveMesh>().Length];
+
+    public GpuMesh Get(PrimitiveMesh shape)
+    {
+        int index = (int)shape;
+        return _meshes[index] ??= new GpuMesh(GetData(shape));
+    }
+
+    /// <summary>The CPU geometry of a shape (kept for merging static objects).</summary>
+    public MeshData GetData(PrimitiveMesh shape)
+    {
+        int index = (int)shape;
+        return _data[index] ??= PrimitiveGeometry.Build(shape);
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++)
+        {
+            _meshes[i]?.Dispose();
+            _meshes[i] = null;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace TubeDive.Engine.Desktop.Rendering;
+
+/// <summary>What the last frame of a <see cref="SceneRenderer"/> did.</summary>
+internal struct RenderStats
+{
+    /// <summary>Objects and merged chunks handed in.</summary>
+    public int Submitted;
+
+    /// <summary>Of those, left out because the camera could not see them.</summary>
+    public int Culled;
+
+    /// <summary>Calls that drew one object each.</summary>
+    public int SingleDraws;
+
+    /// <summary>Calls that drew a group of instances.</summary>
+    public int InstancedDraws;
+
+    /// <summary>Objects drawn by the instanced calls.</summary>
+    public int Instances;
+
+    /// <summary>Triangles sent to the card.</summary>
+    public long Triangles;
+
+    public readonly int DrawCalls => SingleDraws + InstancedDraws;
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using TubeDive.Engine.Maths;
+using TubeDive.Engine.Rendering;
+
+namespace TubeDive.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Hands one camera's share of the host's renderers to the <see cref="SceneRenderer"/>: mesh
+/// renderers (lit, coloured, textured), sprites as pictures on quads, and particles as
+/// camera-facing squares or small cubes. Allocates nothing per frame.
+/// </summary>
+internal sealed class WorldPainter
+{
+    private readonly SceneRenderer _scene;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+    private readonly Texture _softDot;
+
+    public WorldPainter(SceneRenderer scene, MeshCache meshes, TextureCache textures)
+    {
+        _scene = scene;
+        _meshes = meshes;
+        _textures = textures;
+        _softDot = SoftDot(32);
+    }
+
+    /// <summary>The light of the view: the first directional light, the ambient colour and the fog.</summary>
+    public static LightingState Lighting(RenderRegistry registry)
+    {
+        Vector3 direction = Vector3.Normalize(new Vector3(0f, -1f, 0.3f));
+        Vector3 color = Vector3.Zero;
+        foreach (Light light in registry.Lights)
+        {
+            if (light.Type == LightType.Directional)
+            {
+                Vector3 d = light.Direction;
+                direction = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : direction;
+                color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+                break;
+            }
+        }
+
+        RenderSettings settings = registry.Settings;
+        var ambient = new Vector3(settings.AmbientColor.R, settings.AmbientColor.G, settings.AmbientColor.B);
+        var fogColor = new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B);
+        Vector2 fog = settings.FogEnabled ? new Vector2(settings.FogStart, MathF.Max(settings.FogEnd, settings.FogStart + 0.001f)) : LightingState.NoFog;
+        return new LightingState(SpaceConversion.ToWindow(direction), color, ambient, fogColor, fog);
+    }
+
+    public void Paint(RenderRegistry registry, Camera camera)
+    {
+        int mask = camera.CullingMask;
+        foreach (MeshRenderer renderer in registry.MeshRenderers)
+        {
+            if (renderer.Visible && InMask(mask, renderer.GameObject.Layer))
+            {
+                PaintMesh(renderer);
+            }
+        }
+
+        foreach (SpriteRenderer sprite in registry.SpriteRenderers)
+        {
+            if (sprite.Visible && sprite.Sprite != null && InMask(mask, sprite.GameObject.Layer))
+            {
+                PaintSprite(sprite);
+            }
+        }
+
+        Matrix4x4 facing = Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        foreach (ParticleSystem system in registry.ParticleSystems)
+        {
+            if (system.Visible && system.ParticleCount > 0 && InMask(mask, system.GameObject.Layer))
+            {
+                PaintParticles(system, facing);
+            }
+        }
+    }
+
+    private static bool Tiles(Material material) => material.TextureOffset != Vector2.Zero || material.TextureScale != Vector2.One;
+
+    private static bool InMask(int mask, int layer) => (uint)layer < 32u ? (mask & (1 << layer)) != 0 : mask == -1;
+
+    private void PaintMesh(MeshRenderer renderer)
+    {
+        Material material = renderer.SharedMaterial;
+        Color32 color = Color32.From(material.Color);
+        Raylib_cs.Texture2D texture = material.Texture != null ? _textures.Get(material.Texture, Tiles(material)) : default;
+        Vector4 texTransform = material.Texture != null ? TextureTransform.FromEngine(material.TextureOffset, material.TextureScale) : TextureTransform.Identity;
+        _scene.Submit(
+            _meshes.Get(renderer.Mesh),
+            renderer.Transform.LocalToWorldMatrix,
+            renderer.Bounds,
+            color,
+            texture,
+            texTransform,
+            material.Unlit,
+            renderer.SortingOrder);
+    }
+
+    private void PaintSprite(SpriteRenderer renderer)
+    {
+        Sprite sprite = renderer.Sprite!;
+        Material material = renderer.SharedMaterial;
+        Raylib_cs.Texture2D texture = _textures.Get(sprite.Texture, Tiles(material));
+        Vector2 size = sprite.WorldSize;
+        Vector2 pivot = sprite.Pivot;
+        var center = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
+        if (renderer.FlipX)
+        {
+            center.X = -center.X;
+        }
+
+        if (renderer.FlipY)
+        {
+            center.Y = -center.Y;
+        }
+
+        Matrix4x4 model = Matrix4x4.CreateScale(size.X, size.Y, 1f) * Matrix4x4.CreateTranslation(center.X, center.Y, 0f) * renderer.Transform.LocalToWorldMatrix;
+
+        // The sprite's region of its texture, flipped by running u or t backwards, then the
+        // material's shift and tiling in whole textures.
+        RectangleF region = sprite.Region;
+        float w = sprite.Texture.Width;
+        float h = sprite.Texture.Height;
+        Vector2 tiling = material.TextureScale;
+        float u0 = region.X / w;
+        float t0 = region.Y / h;
+        float du = region.Width / w * tiling.X;
+        float dt = region.Height / h * tiling.Y;
+        if (renderer.FlipX)
+        {
+            u0 += du;
+            du = -du;
+        }
+
+        if (renderer.FlipY)
+        {
+            t0 += dt;
+            dt = -dt;
+        }
+
+        var texTransform = new Vector4(u0 + material.TextureOffset.X, t0 - material.TextureOffset.Y, du, dt);
+        Color32 color = Color32.From(ColorConversion.Multiply(renderer.Color, material.Color));
+        _scene.Submit(_meshes.Get(PrimitiveMesh.Quad), model, renderer.Bounds, color, texture, texTransform, unlit: true, renderer.SortingOrder, blended: true);
+    }
+
+    private void PaintParticles(ParticleSystem system, in Matrix4x4 facing)
+    {
+        bool cubes = system.RenderMode == ParticleRenderMode.Cube;
+        GpuMesh mesh = _meshes.Get(cubes ? PrimitiveMesh.Cube : PrimitiveMesh.Quad);
+        Raylib_cs.Texture2D texture = cubes ? default : _textures.Get(system.Texture ?? _softDot);
+        ReadOnlySpan<Particle> particles = system.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly Particle p = ref particles[i];
+            float size = p.Size;
+            if (!(size > 0f))
+            {
+                continue;
+            }
+
+            Matrix4x4 model = cubes
+                ? Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position)
+                : Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position);
+            var bounds = new Bounds(p.Position, new Vector3(size * 1.8f));
+            _scene.Submit(mesh, model, bounds, Color32.From(p.Color), texture, TextureTransform.Identity, unlit: !cubes, sortingOrder: 0, blended: !cubes);
+        }
+    }
+
+    /// <summary>A white dot that fades to nothing at its rim, for particles without a picture.</summary>
+    private static Texture SoftDot(int size)
+    {
+        var pixels = new byte[size * size * 4];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half;
+                float dy = (y + 0.5f - half) / half;
+                float fade = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
+                int at = ((y * size) + x) * 4;
+                pixels[at] = 255;
+                pixels[at + 1] = 255;
+                pixels[at + 2] = 255;
+                pixels[at + 3] = (byte)(255f * MathF.Min(1f, fade * 2f));
+            }
+        }
+
+        return Texture.FromPixels("soft-dot", size, size, pixels);
+    }
+}
