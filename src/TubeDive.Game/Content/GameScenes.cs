@@ -3,6 +3,8 @@ using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Content.Levels;
+using TubeDive.Game.Core;
+using TubeDive.Game.Player;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Services;
 
@@ -20,10 +22,11 @@ public static class GameScenes
 
     public static SceneBuildList CreateBuildList()
     {
-        var list = new SceneBuildList(
-            new SceneDefinition(SceneNames.Loading, BuildLoading),
-            new SceneDefinition(SceneNames.EOL2, BuildEmpty));
+        // The level files are read once per build list, when a scene first needs them.
         var levels = new Lazy<LevelLibrary>(() => LevelLibrary.Load());
+        var list = new SceneBuildList(
+            new SceneDefinition(SceneNames.Loading, scene => BuildLoading(scene, levels.Value)),
+            new SceneDefinition(SceneNames.EOL2, BuildEmpty));
         for (int level = 1; level <= GameConfig.LEVEL_SCENE_COUNT; level++)
         {
             int number = level;
@@ -43,20 +46,18 @@ public static class GameScenes
 
         LevelSceneBuilder.BuildEnvironment(scene, file.Layout);
 
-        // The level's view until the camera rig that follows the character takes over.
-        var view = scene.CreateObject("LevelCamera");
-        view.Tag = Camera.MainCameraTag;
-        view.Transform.Position = new Vector3(0f, 9f, file.Layout.Start.Z - 12f);
-        view.Transform.LookAt(new Vector3(0f, 2f, file.Layout.Start.Z + 14f));
-        var camera = view.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClipPlane = 300f;
-        camera.ClearFlags = CameraClearFlags.VerticalGradient;
-        camera.BackgroundColor = LevelPalette.SkyHorizon;
-        camera.BackgroundTopColor = LevelPalette.SkyTop;
+        var start = new Vector3(file.Layout.Start.X, 0f, file.Layout.Start.Z);
+        var rig = CameraRig.Build(scene, start);
+        var input = scene.CreateObject("InputHandler").AddComponent<InputHandler>();
+        input.camera = rig.Transform.GetChild(0).GameObject.GetComponent<Camera>();
+
+        var player = scene.Instantiate(PlayerPrefab.Create(input, rig), start, Quaternion.Identity);
+        var helper = scene.CreateObject("GameHelper").AddComponent<GameHelper>();
+        helper.player = player.GetComponent<PlayerController>();
+        helper.cameraFollow = rig;
     }
 
-    private static void BuildLoading(Scene scene)
+    private static void BuildLoading(Scene scene, LevelLibrary levels)
     {
         var debug = scene.CreateObject("DebugLog");
         debug.AddComponent<DebugLog>().logEnable = true;
@@ -69,6 +70,7 @@ public static class GameScenes
         audio.sounds = SoundBank.CreateEntries();
 
         ServicesSceneSetup.AddTo(scene);
+        GameUiBuilder.Build(scene, levels);
         BuildPauseOverlay(scene);
         BuildFadeCover(scene);
         BuildLoadingScreen(scene);

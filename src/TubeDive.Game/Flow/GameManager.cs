@@ -1,0 +1,256 @@
+using System.Numerics;
+using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Content;
+using TubeDive.Game.Core;
+using TubeDive.Game.Player;
+using TubeDive.Game.Services;
+using TubeDive.Game.Stack;
+using TubeDive.Game.UI;
+using TubeDive.Game.Utils;
+
+namespace TubeDive.Game.Flow;
+
+/// <summary>
+/// Runs one attempt at a level: prepares the level when its scene has loaded, measures the
+/// progress along the road, records the stack that reached the road's end, reports the attempt
+/// and moves on to the next level scene. Lives across scene loads with the screen flow, so the
+/// dive still finds what was recorded at the road's end.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    /// <summary>Tag of the trigger at the start of the end-of-road section.</summary>
+    public const string StartEOL1Tag = "StartEOL1";
+
+    /// <summary>Per-level totals, one entry per level scene in number order; set by the scene builder.</summary>
+    public LevelTrackingData? levelStaticData;
+
+    private UIController? _uiController;
+
+    private float levelStartingTime;
+
+    private float distanceToEOL;
+
+    private Vector3 EOLPosition;
+
+    private PlayerController? player;
+
+    private bool isPlaying;
+
+    private float totalHeight;
+
+    private int numOfTubes;
+
+    private int bambooNum;
+
+    private int plasticNum;
+
+    /// <summary>The stack's size as last pushed on the bus; the stack pushes it on every change.</summary>
+    private int lastStackCount;
+
+    private Action<Scene, LoadSceneMode>? _onSceneLoaded;
+
+    private Action<EventPayload>? _onScore;
+
+    /// <summary>The screen flow on the same object.</summary>
+    public UIController? UiController => _uiController;
+
+    /// <summary>Tubes carried at the road's end; the dive's target depth.</summary>
+    public float TotalHeight => totalHeight;
+
+    /// <summary>The kind of tube last carried, as handed over by the stack.</summary>
+    public TubeType type { get; private set; }
+
+    /// <summary>True from the start of the run until the road ends or the run fails.</summary>
+    public bool IsPlaying => isPlaying;
+
+    /// <summary>Tubes carried when the run ended, won or lost.</summary>
+    public int NumOfTubes => numOfTubes;
+
+    public int BambooNum => bambooNum;
+
+    public int PlasticNum => plasticNum;
+
+    /// <summary>Where the end-of-road section starts in the current level.</summary>
+    public Vector3 EOLPos => EOLPosition;
+
+    /// <summary>Distance from the player to the road's end when the run started.</summary>
+    public float DistanceToEOL => distanceToEOL;
+
+    protected override void CustomAwake()
+    {
+        _uiController = GetComponent<UIController>();
+        _onSceneLoaded = GetNewDistanceAndEOLPosition;
+        SceneManager.SceneLoaded += _onSceneLoaded;
+        _onScore = OnStackCount;
+        EventDispatcher.Register(EventId.UpdateScore, _onScore);
+        totalHeight = 0f;
+    }
+
+    /// <summary>Prepares a level scene once it has loaded; other scenes are left alone.</summary>
+    public void GetNewDistanceAndEOLPosition(Scene scene, LoadSceneMode mode)
+    {
+        _ = mode;
+        if (scene.BuildIndex < SceneNames.FirstLevelBuildIndex)
+        {
+            return;
+        }
+
+        isPlaying = false;
+        lastStackCount = 0;
+        FadeImageController.Instance?.Hide(null);
+
+        var end = FindWithTag(StartEOL1Tag);
+        if (end == null)
+        {
+            Log.Error(string.Format("The level scene {0} has no object tagged {1}.", scene.Name, StartEOL1Tag));
+            return;
+        }
+
+        EOLPosition = end.Transform.Position;
+        _uiController?.StartLevel();
+    }
+
+    /// <summary>Starts the run: the clock, the walking player and the distance to the road's end.</summary>
+    public void StartGame()
+    {
+        isPlaying = true;
+        levelStartingTime = Time.Time;
+        player = GameHelper.Instance?.Player;
+        if (player == null)
+        {
+            isPlaying = false;
+            Log.Error("The level has no player to start.");
+            return;
+        }
+
+        player.SetPlayerState(PlayerState.Walking);
+        distanceToEOL = Vector3.Distance(EOLPosition, player.Transform.Position);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isPlaying || player == null || !player.IsAlive)
+        {
+            return;
+        }
+
+        float progress = 1f - (Vector3.Distance(EOLPosition, player.Transform.Position) / distanceToEOL);
+        EventDispatcher.Push(EventId.UpdateLevelProgress, EventPayload.Of(progress));
+    }
+
+    /// <summary>Records the stack at the road's end; called again once the end-of-road tubes are added.</summary>
+    public void SetEndGame()
+    {
+        isPlaying = false;
+        numOfTubes = CurrentStackCount();
+        totalHeight = numOfTubes;
+        EventDispatcher.Push(EventId.UpdateLevelProgress, EventPayload.Of(1f));
+        _uiController?.HideProcessGameplay();
+    }
+
+    /// <summary>Ends a lost run and reports it.</summary>
+    public void SetFailGame()
+    {
+        isPlaying = false;
+        numOfTubes = CurrentStackCount();
+        TrackingLevel(false);
+    }
+
+    /// <summary>Reports the won run, advances the saved progress and loads the next level scene.</summary>
+    public void NextLevel()
+    {
+        TrackingLevel(true);
+        var db = DBController.Instance;
+        if (db == null)
+        {
+            return;
+        }
+
+        db.CURRENT_LEVEL = db.CURRENT_LEVEL + 1;
+        var order = db.LEVEL_DATA;
+        order.UpdateLevel();
+        int nextLevel = order.levelList[order.currentLevelId];
+        db.LEVEL_DATA = order;
+
+        Log.Info(string.Format("LoadLevel :{0}", nextLevel));
+        string sceneName = SceneNames.MapLevel(nextLevel);
+        var fade = FadeImageController.Instance;
+        if (fade == null)
+        {
+            SceneManager.LoadScene(sceneName);
+            return;
+        }
+
+        fade.Show(() => SceneManager.LoadScene(sceneName));
+    }
+
+    /// <summary>Sends the level-length event for the attempt and clears the obstacle hit counters.</summary>
+    public void TrackingLevel(bool isWin)
+    {
+        var db = DBController.Instance;
+        var data = levelStaticData;
+        if (db != null && data != null)
+        {
+            var order = db.LEVEL_DATA;
+            int levelNumber = order.levelList[order.currentLevelId];
+            var totals = data.ForLevel(levelNumber);
+            if (totals == null)
+            {
+                Log.Error(string.Format("No level totals for level scene {0}.", levelNumber));
+            }
+            else
+            {
+                AnalyticsTracking.TrackingLevelLength(
+                    AnalyticsTracking.FormatNumber(Time.Time - levelStartingTime),
+                    AnalyticsTracking.FormatNumber(levelNumber),
+                    isWin,
+                    numOfTubes,
+                    bambooNum,
+                    plasticNum,
+                    totals.totalBambooPipe,
+                    totals.totalPlasticMask,
+                    InGameData.NumOfRoadObstacleHit,
+                    totals.totalRoadBlock,
+                    InGameData.NumOfSpinningPillarHit,
+                    totals.totalSpinningPillar,
+                    InGameData.NumOfFloatingObstacleHit,
+                    totals.totalFloatingObstacle);
+            }
+        }
+        else if (data == null)
+        {
+            Log.Error("GameManager has no per-level totals to report.");
+        }
+
+        InGameData.NumOfFloatingObstacleHit = 0;
+        InGameData.NumOfRoadObstacleHit = 0;
+        InGameData.NumOfSpinningPillarHit = 0;
+    }
+
+    /// <summary>The stack's counts, handed over when it is destroyed; its tube count is not kept.</summary>
+    public void SetData(int numOfTubes, int bambooGathered, int plasticGathered, TubeType type)
+    {
+        _ = numOfTubes;
+        this.type = type;
+        bambooNum = bambooGathered;
+        plasticNum = plasticGathered;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onSceneLoaded != null)
+        {
+            SceneManager.SceneLoaded -= _onSceneLoaded;
+        }
+
+        if (_onScore != null && EventDispatcher.CallbackCount(EventId.UpdateScore) > 0)
+        {
+            EventDispatcher.RemoveCallback(EventId.UpdateScore, _onScore);
+        }
+    }
+
+    private void OnStackCount(EventPayload payload) => lastStackCount = payload.AsInt();
+
+    private int CurrentStackCount() => lastStackCount;
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Player;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Player;
+
+public sealed class CameraTests
+{
+    [Fact]
+    public void TheRigTakesItsGapAndCameraAtTheStartAndKeepsTheGapAlongTheRoad()
+    {
+        using var level = new PlayerScene();
+
+        Assert.Equal(new Vector3(0f, 8f, 12f), level.Rig.offset);
+        Assert.Equal(8f, level.Rig.rootPosY);
+        Assert.Same(level.Camera.Transform, level.Rig.mainCamTrans);
+        Assert.Equal(10f, level.Rig.currentRosX);
+        Assert.Equal(60, level.Game.Host.Time.TargetFrameRate);
+
+        level.Controller.SetPlayerState(PlayerState.Walking);
+        level.Steps(300);
+
+        // At 12 units per second and a rate of 5 per second the rig trails its gap by 12 / 5.
+        float gap = level.Player.Position.Z - level.Rig.Transform.Position.Z;
+        Assert.Equal(12f + 2.4f, gap, 1);
+        Assert.Equal(8f, level.Rig.Transform.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(3f, 2f, 0f)]
+    [InlineData(-4.5f, -2f, 0f)]
+    [InlineData(8f, 0f, 4f)]
+    [InlineData(-20f, 0f, -4f)]
+    public void SidewaysTheRigStaysCentredUntilTheCharacterStraysFar(float playerX, float rigX, float expected)
+    {
+        using var level = new PlayerScene();
+        level.Player.Position = new Vector3(playerX, 0f, 0f);
+        level.Rig.Transform.Position = new Vector3(rigX, 8f, -12f);
+
+        level.Steps(600);
+
+        Assert.Equal(expected, level.Rig.Transform.Position.X, 2);
+        Assert.InRange(level.Rig.Transform.Position.X, -4f, 4f);
+    }
+
+    [Theory]
+    [InlineData(500f, 100f)]
+    [InlineData(-500f, 0f)]
+    [InlineData(4f, 12f)]
+    public void TheRestHeightMovesTheRigButNeverOutOfBounds(float raise, float expected)
+    {
+        using var level = new PlayerScene();
+
+        level.Rig.SetRootY(raise);
+        level.Steps(200);
+
+        Assert.Equal(expected, level.Rig.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void UnfollowLastsOneStep()
+    {
+        using var level = new PlayerScene();
+        level.Player.Position = new Vector3(0f, 0f, 30f);
+        level.Rig.UnFollow();
+        level.Steps(1);
+        Assert.Equal(-12f, level.Rig.Transform.Position.Z);
+        Assert.NotNull(level.Rig.target);
+
+        level.Steps(1);
+        Assert.True(level.Rig.Transform.Position.Z > -12f);
+    }
+
+    [Fact]
+    public void TheLadderViewPlacesTheCameraInOneSecond()
+    {
+        using var level = new PlayerScene();
+
+        level.Rig.SetCameraOnLadder();
+        level.Game.Host.RunSeconds(0.5f);
+        Assert.NotEqual(CameraFollow.LadderPosition, level.Camera.Transform.LocalPosition);
+        level.Game.Host.RunSeconds(0.55f);
+
+        Assert.Equal(CameraFollow.LadderPosition, level.Camera.Transform.LocalPosition);
+        Assert.Equal(10f, level.Camera.Transform.LocalEulerAngles.X, 2);
+        Assert.Equal(0f, level.Camera.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(new[] { 15f, 15f }, 30f)]
+    [InlineData(new[] { -4f, -20f }, 0f)]
+    [InlineData(new[] { 5f, -2f }, 13f)]
+    public void PitchChangesAccumulateWithinZeroToThirty(float[] changes, float expected)
+    {
+        using var level = new PlayerScene();
+
+        foreach (float change in changes)
+        {
+            level.Rig.RotateXRos(change, 0.1f);
+        }
+
+        level.Game.Host.RunSeconds(0.2f);
+        Assert.Equal(expected, level.Rig.currentRosX);
+        Assert.Equal(expected, level.Camera.Transform.LocalEulerAngles.X, 2);
+    }
+
+    [Fact]
+    public void TheZMoveOvershootsTenTimesThenSettles()
+    {
+        using var level = new PlayerScene();
+
+        level.Rig.MoveZFromCurrentTo(1f, 0.5f);
+        float furthest = 0f;
+        for (int i = 0; i < 66; i++)
+        {
+            level.Frames(1);
+            furthest = MathF.Max(furthest, level.Camera.Transform.LocalPosition.Z);
+        }
+
+        Assert.Equal(11f, furthest, 4);
+
+        Assert.Equal(1f, level.Camera.Transform.LocalPosition.Z, 4);
+    }
+
+    [Fact]
+    public void TheRigCanTurnAsAWhole()
+    {
+        using var level = new PlayerScene();
+
+        level.Rig.RotateTo(new Vector3(0f, 30f, 0f), 0.5f);
+        level.Game.Host.RunSeconds(0.6f);
+
+        Assert.Equal(30f, level.Rig.Transform.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void AShakeJittersWithinItsRadiusAndEndsAtTheSavedPosition()
+    {
+        CameraShake shake = null!;
+        var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
+        {
+            var cam = scene.CreateObject("Camera");
+            cam.Transform.Position = new Vector3(1f, 2f, 3f);
+            cam.AddComponent<Camera>();
+            shake = cam.AddComponent<CameraShake>();
+        }));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+        Assert.Equal(0.1f, shake.shakeDuration);
+        Assert.Equal(0.3f, shake.shakeAmount);
+
+        shake.ShakeCamera();
+        var start = new Vector3(1f, 2f, 3f);
+        bool moved = false;
+        for (int i = 0; i < 12 && shake.IsShaking; i++)
+        {
+            game.Step();
+            float away = Vector3.Distance(start, shake.Transform.Position);
+            Assert.InRange(away, 0f, 0.3001f);
+            moved |= away > 0f;
+        }
+
+        Assert.True(moved);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(start, shake.Transform.Position);
+    }
+}
