@@ -44,7 +44,7 @@ public static class GameUiBuilder
         Label(title, "TubeDive", 170f, Color.White, 10f);
         main.title = title.Transform;
 
-        var play = MakeButton(scene, "PlayButton", go.Transform, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "PLAY", 96f);
+        var play = MakeButton(scene, "PlayButton", go.Transform, new Vector2(0f, -330f), new Vector2(620f, 200f), GameArt.Accent, "PLAY", 96f);
         play.OnClick.AddListener(ui.PlayButton);
         main.playButton = play.Transform;
         return main;
