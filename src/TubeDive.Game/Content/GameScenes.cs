@@ -71,7 +71,7 @@ public static class GameScenes
 
         ServicesSceneSetup.AddTo(scene);
         GameUiBuilder.Build(scene, levels);
-        BuildPauseOverlay(scene);
+        GameUiBuilder.BuildPauseOverlay(scene);
         BuildFadeCover(scene);
         BuildLoadingScreen(scene);
     }
@@ -93,62 +93,6 @@ public static class GameScenes
         var fade = root.AddComponent<FadeImageController>();
         fade.fadeImg = image;
         fade.dontDestroyOverload = true;
-    }
-
-    /// <summary>The sort order of the pause overlay: above the game's screens, below the fade cover.</summary>
-    public const int PauseSortOrder = 900;
-
-    private static void BuildPauseOverlay(Scene scene)
-    {
-        var root = scene.CreateObject("PauseCanvas");
-        root.AddComponent<Canvas>().SortOrder = PauseSortOrder;
-        root.AddComponent<RectTransform>();
-        var pause = root.AddComponent<PauseController>();
-        pause.dontDestroyOverload = true;
-
-        var overlay = scene.CreateObject("PauseOverlay", root.Transform);
-        overlay.AddComponent<RectTransform>().StretchToParent();
-
-        // The dimmer takes the pointer so nothing under the overlay reacts while paused.
-        overlay.AddComponent<Image>().Color = new Color(0.03f, 0.08f, 0.16f, 0.72f);
-
-        var title = scene.CreateObject("Title", overlay.Transform);
-        var titleRect = title.AddComponent<RectTransform>();
-        titleRect.SizeDelta = new Vector2(800f, 180f);
-        titleRect.AnchoredPosition = new Vector2(0f, 330f);
-        var titleText = title.AddComponent<Text>();
-        titleText.Value = "Paused";
-        titleText.FontSize = 120f;
-        titleText.Color = Color.White;
-        titleText.OutlineColor = Color.FromHex("#0B4F7A");
-        titleText.OutlineWidth = 6f;
-
-        pause.resumeButton = MakeButton(scene, overlay.Transform, "Resume", new Vector2(0f, 40f), Color.FromHex("#FFB300"));
-        pause.quitButton = MakeButton(scene, overlay.Transform, "Quit", new Vector2(0f, -180f), Color.FromHex("#E2574C"));
-        pause.overlay = overlay;
-    }
-
-    private static Button MakeButton(Scene scene, Transform parent, string label, Vector2 position, Color color)
-    {
-        var go = scene.CreateObject(label + "Button", parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(560f, 170f);
-        rect.AnchoredPosition = position;
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = 60f;
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = image;
-
-        var text = scene.CreateObject("Label", go.Transform);
-        text.AddComponent<RectTransform>().StretchToParent();
-        var t = text.AddComponent<Text>();
-        t.Value = label;
-        t.FontSize = 80f;
-        t.Color = Color.White;
-        t.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
-        t.OutlineWidth = 4f;
-        return button;
     }
 
     private static void BuildLoadingScreen(Scene scene)

@@ -17,6 +17,9 @@ public static class GameUiBuilder
 {
     public const int ScreensSortOrder = 10;
 
+    /// <summary>The sort order of the pause overlay: above the game's screens, below the fade cover.</summary>
+    public const int PauseSortOrder = 900;
+
     public static GameManager Build(Scene scene, Levels.LevelLibrary levels)
     {
         var root = scene.CreateObject("GameUI");
@@ -110,14 +113,7 @@ public static class GameUiBuilder
         var complete = go.AddComponent<CompleteScreenController>();
         complete.bg = Dimmer(scene, go.Transform);
 
-        var title = Rect(scene, "WinTitle", go.Transform, new Vector2(0f, 520f), new Vector2(860f, 240f));
-        var plate = title.GameObject.AddComponent<Image>();
-        plate.Color = GameArt.Good;
-        plate.CornerRadius = 60f;
-        plate.RaycastTarget = false;
-        var titleText = Rect(scene, "Text", title.Transform, Vector2.Zero, new Vector2(860f, 240f));
-        Label(titleText, "LEVEL COMPLETE!", 96f, Color.White, 8f);
-        complete.winTitleImages = new[] { plate };
+        complete.winTitleImages = new[] { TitlePlate(scene, go.Transform, "WinTitle", GameArt.Good, "LEVEL COMPLETE!", 96f) };
 
         var next = MakeButton(scene, "NextButton", go.Transform, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "NEXT", 96f);
         next.OnClick.AddListener(ui.NextLevelButton);
@@ -131,14 +127,7 @@ public static class GameUiBuilder
         var fail = go.AddComponent<FailScreenController>();
         fail.bg = Dimmer(scene, go.Transform);
 
-        var title = Rect(scene, "LosingTitle", go.Transform, new Vector2(0f, 520f), new Vector2(860f, 240f));
-        var plate = title.GameObject.AddComponent<Image>();
-        plate.Color = GameArt.Bad;
-        plate.CornerRadius = 60f;
-        plate.RaycastTarget = false;
-        var titleText = Rect(scene, "Text", title.Transform, Vector2.Zero, new Vector2(860f, 240f));
-        Label(titleText, "OUCH!", 120f, Color.White, 8f);
-        fail.losingTitle = plate;
+        fail.losingTitle = TitlePlate(scene, go.Transform, "LosingTitle", GameArt.Bad, "OUCH!", 120f);
 
         var retry = MakeButton(scene, "TryAgain", go.Transform, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "TRY AGAIN", 84f);
         retry.OnClick.AddListener(fail.RestartLevel);
@@ -191,6 +180,41 @@ public static class GameUiBuilder
         submit.OnClick.AddListener(hub.OnSubmitClicked);
         hub.submitBtn = submit;
         return hub;
+    }
+
+    /// <summary>The pause overlay: Resume and Quit over a dimmer, above the screens and below the fade cover.</summary>
+    public static PauseController BuildPauseOverlay(Scene scene)
+    {
+        var root = scene.CreateObject("PauseCanvas");
+        root.AddComponent<Canvas>().SortOrder = PauseSortOrder;
+        root.AddComponent<RectTransform>();
+        var pause = root.AddComponent<PauseController>();
+        pause.dontDestroyOverload = true;
+
+        var overlay = scene.CreateObject("PauseOverlay", root.Transform);
+        overlay.AddComponent<RectTransform>().StretchToParent();
+
+        // The dimmer takes the pointer so nothing under the overlay reacts while paused.
+        overlay.AddComponent<Image>().Color = new Color(0.03f, 0.08f, 0.16f, 0.72f);
+
+        var title = Rect(scene, "Title", overlay.Transform, new Vector2(0f, 330f), new Vector2(800f, 180f));
+        Label(title, "Paused", 120f, Color.White, 6f);
+        pause.resumeButton = MakeButton(scene, "ResumeButton", overlay.Transform, new Vector2(0f, 40f), new Vector2(560f, 170f), GameArt.Accent, "Resume", 80f);
+        pause.quitButton = MakeButton(scene, "QuitButton", overlay.Transform, new Vector2(0f, -180f), new Vector2(560f, 170f), GameArt.Bad, "Quit", 80f);
+        pause.overlay = overlay;
+        return pause;
+    }
+
+    private static Image TitlePlate(Scene scene, Transform parent, string name, Color color, string text, float fontSize)
+    {
+        var title = Rect(scene, name, parent, new Vector2(0f, 520f), new Vector2(860f, 240f));
+        var plate = title.GameObject.AddComponent<Image>();
+        plate.Color = color;
+        plate.CornerRadius = 60f;
+        plate.RaycastTarget = false;
+        var label = Rect(scene, "Text", title.Transform, Vector2.Zero, new Vector2(860f, 240f));
+        Label(label, text, fontSize, Color.White, 8f);
+        return plate;
     }
 
     private static Text LevelBadge(Scene scene, Transform parent, string name, Vector2 position, Color color)
