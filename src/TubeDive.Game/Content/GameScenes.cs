@@ -45,6 +45,7 @@ public static class GameScenes
         }
 
         LevelSceneBuilder.BuildEnvironment(scene, file.Layout);
+        TrackBuilder.Build(scene, file.Layout);
 
         var start = new Vector3(file.Layout.Start.X, 0f, file.Layout.Start.Z);
         var rig = CameraRig.Build(scene, start);

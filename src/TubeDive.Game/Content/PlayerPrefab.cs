@@ -9,7 +9,8 @@ namespace TubeDive.Game.Content;
 /// <summary>
 /// The player character: a trigger capsule tagged "Player" on a kinematic body, the movement,
 /// controller, animation and skin components, and the four character models in their three
-/// variants (<see cref="CharacterRig"/>). Every animation state is configured with the clip of
+/// variants (<see cref="CharacterRig"/>), the carried tube stack (<see cref="StackPrefabs"/>) and
+/// the pool of its "+1" labels (<see cref="EffectPrefabs"/>). Every animation state is configured with the clip of
 /// the same name; the fall's length sets how long a lost run waits before its fail screen.
 /// </summary>
 public static class PlayerPrefab
@@ -66,5 +67,7 @@ public static class PlayerPrefab
         controller.rigidbody = body;
         controller.camera = rig;
         controller.skinController = skins;
+        controller._tubesStackController = StackPrefabs.Attach(root, rig);
+        controller.txtNumAddTube = EffectPrefabs.AttachLabelPool(root);
     }
 }

@@ -252,5 +252,10 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void OnStackCount(EventPayload payload) => lastStackCount = payload.AsInt();
 
-    private int CurrentStackCount() => lastStackCount;
+    // The level's stack while it lives; its last pushed size once it is gone.
+    private int CurrentStackCount()
+    {
+        var stack = player != null && player.IsAlive ? player.TubesStackController : null;
+        return stack != null && stack.IsAlive ? stack.NumOfTubes : lastStackCount;
+    }
 }

@@ -3,6 +3,7 @@ using TubeDive.Engine.Physics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
+using TubeDive.Game.Stack;
 
 namespace TubeDive.Game.Player;
 
@@ -39,6 +40,9 @@ public class PlayerController : Component
     /// <summary>The floating tube-count label, set by the scene builder; hidden when the run-up begins.</summary>
     public GameObject? txtNumAddTube;
 
+    /// <summary>The carried stack, set by the scene builder; hidden when the run is lost.</summary>
+    public TubesStackController? _tubesStackController;
+
     private PlayerState state = PlayerState.Idle;
 
     private bool _failRequested;
@@ -50,6 +54,8 @@ public class PlayerController : Component
     public AnimationController? PlayerAnimationController => animationController;
 
     public SkinController? SkinController => skinController;
+
+    public TubesStackController? TubesStackController => _tubesStackController;
 
     /// <summary>Stores <paramref name="newState"/> and applies its one-time effects.</summary>
     public void SetPlayerState(PlayerState newState)
@@ -230,6 +236,8 @@ public class PlayerController : Component
             movement.IsMoving = false;
             movement.IsMovingForward = false;
         }
+
+        _tubesStackController?.HideTubes();
 
         // One lost run asks for one fail screen, however many obstacles touch the body.
         if (_failRequested)

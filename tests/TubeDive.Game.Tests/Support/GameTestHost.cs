@@ -16,7 +16,7 @@ public sealed class GameTestHost : IDisposable
 {
     private readonly bool _ownsDirectory;
 
-    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0)
+    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false)
     {
         ResetProcessState();
         _ownsDirectory = dataDirectory == null;
@@ -30,6 +30,7 @@ public sealed class GameTestHost : IDisposable
             DataDirectory = DataDirectory,
             Seed = 1234,
             RethrowCallbackExceptions = true,
+            DebugMode = debugMode,
         });
     }
 

@@ -1,0 +1,258 @@
+using System.Numerics;
+using TubeDive.Engine.Physics;
+using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Scenes;
+using TubeDive.Engine.Tweens;
+using TubeDive.Game.Bonus;
+using TubeDive.Game.Content.Levels;
+using TubeDive.Game.Stack;
+
+namespace TubeDive.Game.Content;
+
+/// <summary>
+/// The templates of the track objects: floating pickups of both kinds, change pads, the three
+/// obstacles and the ladder steps. Sizes come from the level file, looks from here.
+/// </summary>
+public static class TrackPrefabs
+{
+    public static readonly Color Bamboo = Color.FromHex("#4CAF50");
+    public static readonly Color BambooRing = Color.FromHex("#2E6B31");
+    public static readonly Color Plastic = Color.FromHex("#FF8A1F");
+    public static readonly Color PlasticCap = Color.FromHex("#FFFFFF");
+    public static readonly Color Inert = Color.FromHex("#9AA3AD");
+    public static readonly Color Danger = Color.FromHex("#9E1B1B");
+    public static readonly Color DangerStripe = Color.FromHex("#F2F2F2");
+    public static readonly Color DangerPost = Color.FromHex("#3A3A3A");
+    public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
+    public static readonly Color Step = Color.FromHex("#6FC3F7");
+    public static readonly Color StepPost = Color.FromHex("#F4F4F4");
+    public static readonly Color Flag = Color.FromHex("#FFB300");
+
+    /// <summary>How far a pickup bobs up and down, and how long one bob takes.</summary>
+    public const float BobHeight = 0.25f;
+    public const float BobSeconds = 0.9f;
+
+    /// <summary>Seconds for one slow turn of a pickup.</summary>
+    public const float TurnSeconds = 3f;
+
+    /// <summary>Size of a pickup's model, so it reads at a distance.</summary>
+    public const float PickupScale = 1.35f;
+
+    /// <summary>Radius of a pickup's trigger.</summary>
+    public const float PickupRadius = 0.7f;
+
+    /// <summary>Height of a pad's trigger above the road.</summary>
+    public const float PadTriggerHeight = 1f;
+
+    /// <summary>Depth of a ladder step's plank; its trigger reaches this far below the step's top.</summary>
+    public const float StepThickness = 0.5f;
+
+    public static Prefab Pickup(TubeType type) => new("Pickup" + type, root =>
+    {
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = PickupRadius;
+        root.AddComponent<TubeExtendItem>().tubeType = type;
+
+        var model = Child(root, "Model", Vector3.Zero, new Vector3(PickupScale), null, default);
+        if (type == TubeType.BambooPipe)
+        {
+            // Green segments with darker rings at the joints.
+            Child(model, "Segments", Vector3.Zero, new Vector3(0.42f, 1.3f, 0.42f), PrimitiveMesh.Cylinder, Bamboo);
+            for (int i = -1; i <= 1; i++)
+            {
+                Child(model, "Ring", new Vector3(0f, i * 0.42f, 0f), new Vector3(0.48f, 0.07f, 0.48f), PrimitiveMesh.Cylinder, BambooRing);
+            }
+        }
+        else
+        {
+            // An orange tube with a white snorkel-like cap on top.
+            Child(model, "Tube", Vector3.Zero, new Vector3(0.5f, 1.1f, 0.5f), PrimitiveMesh.Cylinder, Plastic);
+            Child(model, "Cap", new Vector3(0f, 0.62f, 0f), new Vector3(0.62f, 0.18f, 0.62f), PrimitiveMesh.Cylinder, PlasticCap);
+            Child(model, "Mouth", new Vector3(0.18f, 0.8f, 0f), new Vector3(0.16f, 0.25f, 0.16f), PrimitiveMesh.Cylinder, Plastic);
+        }
+
+        model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
+        model.Transform.DoLocalMoveY(BobHeight, BobSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        model.Transform.DoLocalRotate(new Vector3(0f, 360f, 12f), TurnSeconds, RotateMode.FullTurn).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    });
+
+    public static Prefab Pad(TubeType type, float width, float depth) => new("Pad" + type, root =>
+    {
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0f, PadTriggerHeight * 0.5f, 0f);
+        trigger.Size = new Vector3(width, PadTriggerHeight, depth);
+        root.AddComponent<TubeChangePad>().type = type;
+
+        Color color = type switch
+        {
+            TubeType.BambooPipe => Bamboo,
+            TubeType.PlasticMask => Plastic,
+            _ => Inert,
+        };
+        Child(root, "Panel", new Vector3(0f, 0.03f, 0f), new Vector3(width, 0.06f, depth), PrimitiveMesh.Cube, color);
+
+        // The kind's icon lying on the panel: rings for bamboo, a capped tube for plastic.
+        var icon = Child(root, "Icon", new Vector3(0f, 0.08f, 0f), Vector3.One, null, default);
+        float size = MathF.Min(width, depth) * 0.6f;
+        if (type == TubeType.BambooPipe)
+        {
+            for (int i = -1; i <= 1; i++)
+            {
+                Child(icon, "Segment", new Vector3(0f, 0f, i * size * 0.36f), new Vector3(size * 0.35f, 0.04f, size * 0.3f), PrimitiveMesh.Cube, Color.White);
+            }
+        }
+        else if (type == TubeType.PlasticMask)
+        {
+            Child(icon, "Tube", Vector3.Zero, new Vector3(size * 0.3f, 0.04f, size), PrimitiveMesh.Cube, Color.White);
+            Child(icon, "Cap", new Vector3(0f, 0f, size * 0.55f), new Vector3(size * 0.55f, 0.05f, size * 0.2f), PrimitiveMesh.Cube, Color.White);
+        }
+    });
+
+    public static Prefab Obstacle(ObstaclePlace place) => place.Type switch
+    {
+        ObstacleKind.SpinningPillar => SpinningPillar(place),
+        ObstacleKind.FloatingObstacle => Floating(place),
+        _ => RoadBlock(place),
+    };
+
+    /// <summary>The root sits on the road; the obstacle's pivot is its bottom.</summary>
+    public static Prefab RoadBlock(ObstaclePlace place) => new("RoadBlock", root =>
+    {
+        AddObstacle(root, ObstacleType.RoadBlock, place);
+        if (!place.RandomVariant)
+        {
+            StripedBlock(root, place);
+            return;
+        }
+
+        var random = root.AddComponent<RandomObstacle>();
+        var striped = Child(root, "Striped", Vector3.Zero, Vector3.One, null, default);
+        StripedBlock(striped, place);
+        var spiked = Child(root, "Spiked", Vector3.Zero, Vector3.One, null, default);
+        Child(spiked, "Base", new Vector3(0f, place.Height * 0.3f, 0f), new Vector3(place.Width, place.Height * 0.6f, place.Depth), PrimitiveMesh.Cube, Danger);
+        int spikes = Math.Max(2, (int)(place.Width / 0.6f));
+        for (int i = 0; i < spikes; i++)
+        {
+            float x = ((i + 0.5f) / spikes - 0.5f) * place.Width;
+            Child(spiked, "Spike", new Vector3(x, place.Height * 0.8f, 0f), new Vector3(0.4f, place.Height * 0.4f, 0.4f), PrimitiveMesh.Cone, DangerStripe);
+        }
+
+        var barrels = Child(root, "Barrels", Vector3.Zero, Vector3.One, null, default);
+        int count = Math.Max(1, (int)(place.Width / 1f));
+        for (int i = 0; i < count; i++)
+        {
+            float x = ((i + 0.5f) / count - 0.5f) * place.Width;
+            Child(barrels, "Barrel", new Vector3(x, place.Height * 0.5f, 0f), new Vector3(0.9f, place.Height, 0.9f), PrimitiveMesh.Cylinder, i % 2 == 0 ? Danger : DangerPost);
+        }
+
+        random.types.Add(striped);
+        random.types.Add(spiked);
+        random.types.Add(barrels);
+    });
+
+    /// <summary>The root is the post's foot; the turning bar hangs at the place's height and carries the trigger.</summary>
+    public static Prefab SpinningPillar(ObstaclePlace place) => new("SpinningPillar", root =>
+    {
+        float postHeight = place.Y + place.Height + 0.4f;
+        Child(root, "Post", new Vector3(0f, postHeight * 0.5f, 0f), new Vector3(0.5f, postHeight, 0.5f), PrimitiveMesh.Cylinder, DangerPost);
+
+        var bar = Child(root, "Bar", new Vector3(0f, place.Y, 0f), Vector3.One, null, default);
+        AddObstacle(bar, ObstacleType.SpinningPillar, place);
+        bar.AddComponent<SpinningBaton>().rotatingSpeed = place.SpinSpeed;
+        StripedBlock(bar, place);
+    });
+
+    /// <summary>The root hangs at the place's height (the obstacle's bottom, where tubes start being lost).</summary>
+    public static Prefab Floating(ObstaclePlace place) => new("FloatingObstacle", root =>
+    {
+        AddObstacle(root, ObstacleType.FloatingObstacle, place);
+        StripedBlock(root, place);
+
+        // Thin posts at both ends and a shadow on the road show how high it floats.
+        for (int side = -1; side <= 1; side += 2)
+        {
+            Child(root, "Post", new Vector3(side * ((place.Width * 0.5f) + 0.15f), -place.Y * 0.5f, 0f), new Vector3(0.18f, place.Y, 0.18f), PrimitiveMesh.Cylinder, DangerPost);
+        }
+
+        Child(root, "Shadow", new Vector3(0f, 0.02f - place.Y, 0f), new Vector3(place.Width, 0.02f, place.Depth), PrimitiveMesh.Cube, Shadow);
+    });
+
+    /// <summary>
+    /// A ladder step: a pole at the road's left edge holding a plank across the road whose top is
+    /// at <paramref name="height"/>; the plank's trigger is the part the stack must reach. The step
+    /// tips over about the pole's foot.
+    /// </summary>
+    public static Prefab LadderStep(int index, float height, float roadWidth) => new("Ladder" + index, root =>
+    {
+        float across = roadWidth;
+        Child(root, "Pole", new Vector3(0f, height * 0.5f, 0f), new Vector3(0.4f, height, 0.4f), PrimitiveMesh.Cylinder, StepPost);
+        Child(root, "Plank", new Vector3(across * 0.5f, height - (StepThickness * 0.5f), 0f), new Vector3(across, StepThickness, 1f), PrimitiveMesh.Cube, Step);
+
+        var trigger = root.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(across * 0.5f, height - (StepThickness * 0.5f), 0f);
+        trigger.Size = new Vector3(across, StepThickness, 1f);
+
+        var ladder = root.AddComponent<Ladder>();
+        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.5f, height - (StepThickness * 0.5f), -0.55f), 0.45f);
+
+        Child(root, "FlagPole", new Vector3(0f, height + 0.6f, 0f), new Vector3(0.08f, 1.2f, 0.08f), PrimitiveMesh.Cylinder, StepPost);
+        var flag = Child(root, "Flag", new Vector3(0.6f, height + 0.9f, 0f), new Vector3(1.1f, 0.6f, 0.05f), PrimitiveMesh.Cube, Flag);
+        ladder.txtMultiplierFlag = Label(flag, "TxtMultiplierFlag", new Vector3(0f, 0f, -0.6f), 0.4f);
+    });
+
+    private static void AddObstacle(GameObject target, ObstacleType type, ObstaclePlace place)
+    {
+        var box = target.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0f, place.Height * 0.5f, 0f);
+        box.Size = new Vector3(place.Width, place.Height, place.Depth);
+        var obstacle = target.AddComponent<ObstacleCollider>();
+        obstacle.type = type;
+        obstacle.maxRemoveAmountOfStacks = place.MaxRemove;
+        obstacle.collider = box;
+    }
+
+    /// <summary>A dark red block with light stripes across its front and back.</summary>
+    private static void StripedBlock(GameObject parent, ObstaclePlace place)
+    {
+        Child(parent, "Block", new Vector3(0f, place.Height * 0.5f, 0f), new Vector3(place.Width, place.Height, place.Depth), PrimitiveMesh.Cube, Danger);
+        int stripes = Math.Max(1, (int)(place.Width / 0.8f));
+        for (int i = 0; i < stripes; i++)
+        {
+            float x = ((i + 0.5f) / stripes - 0.5f) * place.Width;
+            var stripe = Child(parent, "Stripe", new Vector3(x, place.Height * 0.5f, 0f), new Vector3(0.18f, place.Height * 1.1f, place.Depth * 1.04f), PrimitiveMesh.Cube, DangerStripe);
+            stripe.Transform.LocalEulerAngles = new Vector3(0f, 0f, 35f);
+        }
+    }
+
+    private static TextLabel3D Label(GameObject parent, string name, Vector3 position, float size)
+    {
+        var go = parent.Scene.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        var label = go.AddComponent<TextLabel3D>();
+        label.FontSize = size;
+        label.Color = Color.White;
+        label.OutlineColor = Color.FromHex("#0B4F7A");
+        label.OutlineWidth = 0.05f;
+        label.Text = string.Empty;
+        return label;
+    }
+
+    private static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 scale, PrimitiveMesh? mesh, Color color)
+    {
+        var go = parent.Scene.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        if (mesh != null)
+        {
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh.Value;
+            renderer.Material.Color = color;
+        }
+
+        return go;
+    }
+}

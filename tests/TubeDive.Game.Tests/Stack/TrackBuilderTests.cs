@@ -1,0 +1,112 @@
+using System.Numerics;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Bonus;
+using TubeDive.Game.Content;
+using TubeDive.Game.Content.Levels;
+using TubeDive.Game.Stack;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Stack;
+
+public sealed class TrackBuilderTests
+{
+    public static TheoryData<int> LevelNumbers => new() { 1, 2, 3, 4, 5, 6, 7 };
+
+    private static LevelLayout Shipped(int level)
+    {
+        var result = LevelFileLoader.LoadFile(ContentPaths.LevelFile(level));
+        Assert.True(result.Ok, result.Error);
+        return result.Layout!;
+    }
+
+    private static GameTestHost Built(LevelLayout layout)
+    {
+        var scenes = new SceneBuildList(new SceneDefinition(layout.Name, scene =>
+        {
+            LevelSceneBuilder.BuildEnvironment(scene, layout);
+            TrackBuilder.Build(scene, layout);
+        }));
+        var game = new GameTestHost(scenes);
+        game.Step();
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void AShippedLevelGetsExactlyTheObjectsItsFileHolds(int level)
+    {
+        var layout = Shipped(level);
+        using var game = Built(layout);
+        var world = game.Host;
+
+        var pickups = world.FindObjectsOfType<TubeExtendItem>();
+        var expected = layout.AllPickups();
+        Assert.Equal(expected.Count, pickups.Length);
+        Assert.Equal(layout.CountPickups(TubeType.BambooPipe), Array.FindAll(pickups, p => p.tubeType == TubeType.BambooPipe).Length);
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(new Vector3(expected[i].X, expected[i].Y, expected[i].Z), pickups[i].Transform.Position);
+        }
+
+        var pads = world.FindObjectsOfType<TubeChangePad>();
+        Assert.Equal(layout.Pads.Count, pads.Length);
+        for (int i = 0; i < pads.Length; i++)
+        {
+            Assert.Equal(layout.Pads[i].Type, pads[i].type);
+        }
+
+        var obstacles = world.FindObjectsOfType<ObstacleCollider>();
+        Assert.Equal(layout.Obstacles.Count, obstacles.Length);
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            var place = layout.Obstacles[i];
+            Assert.Equal((ObstacleType)place.Type, obstacles[i].type);
+            Assert.Equal(place.MaxRemove, obstacles[i].maxRemoveAmountOfStacks);
+
+            // The pivot is the height from which the stack loses tubes.
+            Assert.Equal(place.Y, obstacles[i].Transform.Position.Y, 0.001f);
+            Assert.NotNull(obstacles[i].collider);
+            Assert.True(obstacles[i].collider!.IsTrigger);
+        }
+
+        var manager = Assert.Single(world.FindObjectsOfType<EOL1Manager>());
+        Assert.Equal(5, manager.ladders.Count);
+        for (int i = 0; i < 5; i++)
+        {
+            var bounds = manager.ladders[i].GetComponent<TubeDive.Engine.Physics.BoxCollider>()!.Bounds;
+            Assert.Equal(layout.Ladders[i].Height, bounds.Max.Y, 0.001f);
+            Assert.Equal(layout.Ladders[i].Z, bounds.Center.Z, 0.001f);
+        }
+    }
+
+    [Fact]
+    public void ASpinningPillarStandsOnTheRoadWithItsBarAtItsHeight()
+    {
+        var layout = Shipped(3);
+        using var game = Built(layout);
+
+        var bars = game.Host.FindObjectsOfType<SpinningBaton>();
+        var pillars = layout.Obstacles.FindAll(o => o.Type == ObstacleKind.SpinningPillar);
+        Assert.NotEmpty(pillars);
+        Assert.Equal(pillars.Count, bars.Length);
+        for (int i = 0; i < bars.Length; i++)
+        {
+            Assert.Equal(pillars[i].SpinSpeed, bars[i].rotatingSpeed);
+            Assert.Equal(0f, bars[i].Transform.Parent!.Position.Y);
+            Assert.Equal(pillars[i].Y, bars[i].Transform.Position.Y, 0.001f);
+        }
+    }
+
+    [Fact]
+    public void ABusyLevelRunsFrameAfterFrameWithoutAllocating()
+    {
+        using var game = Built(Shipped(7));
+        game.Host.RunFrames(30, 1f / 60f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Host.RunFrames(120, 1f / 60f);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Equal(0, after - before);
+    }
+}
