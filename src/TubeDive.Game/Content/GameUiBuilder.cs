@@ -32,7 +32,7 @@ public static class GameUiBuilder
 
         ui.playScreenController = BuildHud(scene, root.Transform);
         ui.mainScreen = BuildMainScreen(scene, root.Transform, ui);
-        ui.completeScreenController = BuildComplete(scene, root.Transform, ui);
+        ui.completeScreenController = BuildComplete(scene, root.Transform, ui, EndScreenArt.NewObstacleTable(levels));
         ui.failScreenController = BuildFail(scene, root.Transform);
         ui.inAppReviewHub = BuildReview(scene, root.Transform);
         return manager;
@@ -107,13 +107,43 @@ public static class GameUiBuilder
         return hud;
     }
 
-    private static CompleteScreenController BuildComplete(Scene scene, Transform parent, UIController ui)
+    private static CompleteScreenController BuildComplete(Scene scene, Transform parent, UIController ui, NewObstacleAtEndScreen newObstacles)
     {
         var go = Screen(scene, "CompleteScreen", parent);
         var complete = go.AddComponent<CompleteScreenController>();
         complete.bg = Dimmer(scene, go.Transform);
 
         complete.winTitleImages = new[] { TitlePlate(scene, go.Transform, "WinTitle", GameArt.Good, "LEVEL COMPLETE!", 96f) };
+
+        // The new-obstacle panel, between the title and the button once they have moved apart.
+        complete.endScreenData = newObstacles;
+        var heading = Rect(scene, "NewObstacleText", go.Transform, new Vector2(0f, 470f), new Vector2(960f, 120f));
+        Label(heading, "NEW OBSTACLE!", 84f, GameArt.Accent, 8f);
+        heading.GameObject.SetActive(false);
+        complete.newObstacleText = heading.Transform;
+
+        var grid = Rect(scene, "ObstacleGrid", go.Transform, new Vector2(0f, -20f), new Vector2(840f, 760f));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.Spacing = new Vector2(20f, 20f);
+        layout.ChildAlignment = UiAlignment.Center;
+        complete.layoutGroup = layout;
+        complete.contentList = new Image[CompleteScreenController.SlotCount];
+        for (int i = 0; i < complete.contentList.Length; i++)
+        {
+            var cell = Rect(scene, "Cell" + i, grid.Transform, Vector2.Zero, new Vector2(410f, 370f));
+            var card = cell.GameObject.AddComponent<Image>();
+            card.Color = GameArt.Panel;
+            card.CornerRadius = 40f;
+            card.RaycastTarget = false;
+            var picture = Rect(scene, "Picture", cell.Transform, Vector2.Zero, Vector2.Zero);
+            picture.StretchToParent();
+            picture.SizeDelta = new Vector2(-48f, -48f);
+            var image = picture.GameObject.AddComponent<Image>();
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            complete.contentList[i] = image;
+            cell.GameObject.SetActive(false);
+        }
 
         var next = MakeButton(scene, "NextButton", go.Transform, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "NEXT", 96f);
         next.OnClick.AddListener(ui.NextLevelButton);
@@ -149,8 +179,11 @@ public static class GameUiBuilder
         panelImage.CornerRadius = 60f;
         hub.main = panel;
 
-        var heading = Rect(scene, "Heading", panel.Transform, new Vector2(0f, 330f), new Vector2(860f, 120f));
-        Label(heading, "Enjoying TubeDive?", 72f, GameArt.Ink, 0f);
+        var heading = Rect(scene, "Heading", panel.Transform, new Vector2(0f, 300f), new Vector2(680f, 120f));
+        Label(heading, "Enjoying TubeDive?", 64f, GameArt.Ink, 0f);
+
+        var close = MakeButton(scene, "Close", panel.Transform, new Vector2(400f, 380f), new Vector2(100f, 100f), GameArt.Bad, "X", 72f);
+        close.OnClick.AddListener(hub.OnClose);
 
         for (int i = 0; i < 5; i++)
         {
@@ -158,6 +191,10 @@ public static class GameUiBuilder
             var image = star.GameObject.AddComponent<Image>();
             image.Sprite = GameArt.EmptyStar;
             hub.stars.Add(image);
+            var press = star.GameObject.AddComponent<Button>();
+            press.TargetGraphic = image;
+            int index = i;
+            press.OnClick.AddListener(() => hub.OnStarClick(index));
         }
 
         var field = Rect(scene, "Feedback", panel.Transform, new Vector2(0f, -80f), new Vector2(820f, 200f));

@@ -36,7 +36,7 @@ public static class TrackPrefabs
     public const float TurnSeconds = 3f;
 
     /// <summary>Size of a pickup's model, so it reads at a distance.</summary>
-    public const float PickupScale = 1.35f;
+    public const float PickupScale = 0.85f;
 
     /// <summary>Radius of a pickup's trigger.</summary>
     public const float PickupRadius = 0.7f;

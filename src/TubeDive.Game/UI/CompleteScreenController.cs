@@ -3,36 +3,63 @@ using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Tweens;
 using TubeDive.Engine.UI;
+using TubeDive.Game.Flow;
+using TubeDive.Game.Services;
 
 namespace TubeDive.Game.UI;
 
 /// <summary>
 /// The level-complete screen: the scene dims, the win title and the next-level button come in,
-/// and on leaving everything goes back to its authored place for the next win. The button is
-/// handled by <see cref="UIController.NextLevelButton"/>.
+/// and at the levels listed in <see cref="endScreenData"/> the pictures of the obstacles met
+/// there for the first time pop up in a grid. On leaving everything goes back to its authored
+/// place for the next win. The button is handled by <see cref="UIController.NextLevelButton"/>.
 /// </summary>
 public sealed class CompleteScreenController : Component
 {
+    /// <summary>Where the title moves up to while the new-obstacle panel shows.</summary>
+    public const float TitleYWithObstacles = 737f;
+
+    /// <summary>Where the next-level button moves down to while the new-obstacle panel shows.</summary>
+    public const float NextButtonYWithObstacles = -570f;
+
+    /// <summary>The number of picture slots in the grid.</summary>
+    public const int SlotCount = 4;
+
     /// <summary>The full-screen black dimmer; only its alpha changes. Set by the scene builder.</summary>
     public Image? bg;
 
-    /// <summary>The images of the win title; set by the scene builder.</summary>
+    /// <summary>The images of the win title; element 0 is the one that moves. Set by the scene builder.</summary>
     public Image[] winTitleImages = Array.Empty<Image>();
 
     /// <summary>The next-level button; set by the scene builder.</summary>
     public Transform? nextButton;
 
+    /// <summary>The new obstacles by level; set by the scene builder.</summary>
+    public NewObstacleAtEndScreen? endScreenData;
+
+    /// <summary>The grid of the obstacle pictures; its rectangle sets the cell size. Set by the scene builder.</summary>
+    public GridLayoutGroup? layoutGroup;
+
+    /// <summary>The four picture slots in grid order, each inside a cell object of its own. Set by the scene builder.</summary>
+    public Image[] contentList = Array.Empty<Image>();
+
+    /// <summary>The heading above the grid; set by the scene builder.</summary>
+    public Transform? newObstacleText;
+
     private Vector3 titlePosition;
 
     private Vector3 nextButtonPosition;
 
-    private Tween? bgTween;
+    /// <summary>True while <see cref="titlePosition"/> and <see cref="nextButtonPosition"/> hold places not yet put back.</summary>
+    private bool placesRemembered;
+
+    private bool isOpen;
 
     private Action? _onDimmed;
 
     private Action? _onClosed;
 
-    private bool isOpen;
+    private Action[]? _onCellGrown;
 
     /// <summary>True from <see cref="Show"/> until <see cref="Close"/> begins.</summary>
     public bool IsOpen => isOpen;
@@ -40,7 +67,10 @@ public sealed class CompleteScreenController : Component
     /// <summary>Resets the screen, shows it and brings in the title and the button.</summary>
     public void Show()
     {
-        bgTween?.Kill();
+        Tweens.KillById(this);
+
+        // A close cut short by this opening has not put the title and button back yet.
+        RestorePlaces();
         if (bg != null)
         {
             bg.Color = new Color(0f, 0f, 0f, 0f);
@@ -54,12 +84,33 @@ public sealed class CompleteScreenController : Component
         if (nextButton != null)
         {
             nextButtonPosition = nextButton.LocalPosition;
-            nextButton.LocalScale = Vector3.Zero;
+        }
+
+        placesRemembered = true;
+        if (newObstacleText != null)
+        {
+            newObstacleText.GameObject.SetActive(false);
+            newObstacleText.LocalScale = Vector3.Zero;
         }
 
         foreach (var image in winTitleImages)
         {
             image.Color = Color.Clear;
+        }
+
+        foreach (var slot in contentList)
+        {
+            Cell(slot).GameObject.SetActive(false);
+        }
+
+        if (layoutGroup != null)
+        {
+            layoutGroup.Transform.LocalScale = Vector3.One;
+        }
+
+        if (nextButton != null)
+        {
+            nextButton.LocalScale = Vector3.Zero;
         }
 
         GameObject.SetActive(true);
@@ -71,20 +122,79 @@ public sealed class CompleteScreenController : Component
             return;
         }
 
-        bgTween = bg.DoFade(0.8f, 0.5f).OnComplete(_onDimmed);
+        bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(_onDimmed);
     }
 
-    /// <summary>Takes the title and the button out, clears the dimmer and hides the screen.</summary>
+    /// <summary>
+    /// Shows the new-obstacle panel when the table has pictures for the saved current level
+    /// (the level just won: the counter moves on only after the screen has closed).
+    /// </summary>
+    public void CheckForNewObstacle()
+    {
+        var pictures = FindPictures(DBController.Instance?.CURRENT_LEVEL ?? 0);
+        if (pictures == null || pictures.Length == 0)
+        {
+            return;
+        }
+
+        AudioController.Instance?.PlaySound(SoundName.Sound_UnlockObstacle, false);
+        if (winTitleImages.Length > 0)
+        {
+            winTitleImages[0].Transform.DoLocalMoveY(TitleYWithObstacles, 0.2f).SetId(this);
+        }
+
+        nextButton?.DoLocalMoveY(NextButtonYWithObstacles, 0.2f).SetId(this);
+
+        int n = Math.Min(pictures.Length, contentList.Length);
+        if (layoutGroup != null)
+        {
+            layoutGroup.CellSize = CellSizeFor(n, layoutGroup.RectTransform.Size);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            var slot = contentList[i];
+            slot.Sprite = pictures[i];
+            slot.Color = Color.Clear;
+            var cell = Cell(slot);
+            cell.LocalScale = Vector3.Zero;
+            cell.GameObject.SetActive(true);
+        }
+
+        if (newObstacleText != null)
+        {
+            newObstacleText.GameObject.SetActive(true);
+            newObstacleText.DoScale(Vector3.One, 0.5f).SetId(this);
+        }
+
+        _onCellGrown ??= CellGrownActions();
+        for (int i = 0; i < contentList.Length; i++)
+        {
+            Cell(contentList[i]).DoScale(Vector3.One, 0.2f).SetId(this).OnComplete(_onCellGrown[i]);
+        }
+    }
+
+    /// <summary>The grid's cell size for <paramref name="pictures"/> pictures in a grid of <paramref name="grid"/>.</summary>
+    public static Vector2 CellSizeFor(int pictures, Vector2 grid) => pictures switch
+    {
+        1 => new Vector2(grid.X - 20f, grid.Y),
+        2 => new Vector2((grid.X * 0.5f) - 10f, grid.Y),
+        _ => new Vector2((grid.X * 0.5f) - 10f, (grid.Y * 0.5f) - 10f),
+    };
+
+    /// <summary>Takes the title, the button and the panel out, clears the dimmer and hides the screen.</summary>
     public void Close()
     {
         isOpen = false;
-        bgTween?.Kill();
+        Tweens.KillById(this);
         foreach (var image in winTitleImages)
         {
-            image.DoColor(Color.Clear, 0.5f);
+            image.DoColor(Color.Clear, 0.5f).SetId(this);
         }
 
-        nextButton?.DoScale(Vector3.Zero, 0.5f);
+        nextButton?.DoScale(Vector3.Zero, 0.5f).SetId(this);
+        layoutGroup?.Transform.DoScale(Vector3.Zero, 0.5f).SetId(this);
+        newObstacleText?.DoScale(Vector3.Zero, 0.5f).SetId(this);
         _onClosed ??= OnClosed;
         if (bg == null)
         {
@@ -92,22 +202,72 @@ public sealed class CompleteScreenController : Component
             return;
         }
 
-        bgTween = bg.DoFade(0f, 0.5f).SetDelay(0.1f).OnComplete(_onClosed);
+        bg.DoFade(0f, 0.5f).SetDelay(0.1f).SetId(this).OnComplete(_onClosed);
+    }
+
+    private Sprite[]? FindPictures(int level)
+    {
+        var rows = endScreenData?.Data;
+        if (rows == null)
+        {
+            return null;
+        }
+
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].level == level)
+            {
+                return rows[i].obstaclesUnlocked;
+            }
+        }
+
+        return null;
+    }
+
+    private static Transform Cell(Image slot) => slot.Transform.Parent ?? slot.Transform;
+
+    private Action[] CellGrownActions()
+    {
+        var actions = new Action[contentList.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            var slot = contentList[i];
+            actions[i] = () => slot.DoColor(Color.White, 0.5f).SetId(this);
+        }
+
+        return actions;
     }
 
     private void OnDimmed()
     {
         foreach (var image in winTitleImages)
         {
-            image.DoColor(Color.White, 0.5f);
+            image.DoColor(Color.White, 0.5f).SetId(this);
         }
 
-        nextButton?.DoScale(Vector3.One, 0.5f);
+        nextButton?.DoScale(Vector3.One, 0.5f).SetId(this);
+        CheckForNewObstacle();
     }
 
     private void OnClosed()
     {
+        newObstacleText?.GameObject.SetActive(false);
         GameObject.SetActive(false);
+        RestorePlaces();
+        if (layoutGroup != null)
+        {
+            layoutGroup.Transform.LocalScale = Vector3.One;
+        }
+    }
+
+    private void RestorePlaces()
+    {
+        if (!placesRemembered)
+        {
+            return;
+        }
+
+        placesRemembered = false;
         if (winTitleImages.Length > 0)
         {
             winTitleImages[0].Transform.LocalPosition = titlePosition;

@@ -23,10 +23,6 @@ public sealed class FailScreenController : Component
     /// <summary>The try-again button, bound to <see cref="RestartLevel"/>; set by the scene builder.</summary>
     public Transform? tryAgainButton;
 
-    private Tween? bgTween;
-
-    private Tween? buttonTween;
-
     private Action? pendingAction;
 
     private Action? _onDimmed;
@@ -44,8 +40,7 @@ public sealed class FailScreenController : Component
     public void Show()
     {
         GameManager.Instance?.SetFailGame();
-        bgTween?.Kill();
-        buttonTween?.Kill();
+        Tweens.KillById(this);
         pendingAction = null;
         if (bg != null)
         {
@@ -67,7 +62,7 @@ public sealed class FailScreenController : Component
         _onDimmed ??= OnDimmed;
         if (bg != null)
         {
-            bgTween = bg.DoFade(0.8f, 0.5f).OnComplete(_onDimmed);
+            bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(_onDimmed);
         }
         else
         {
@@ -94,14 +89,15 @@ public sealed class FailScreenController : Component
     public void Close(Action? action)
     {
         isOpen = false;
-        bgTween?.Kill();
-        buttonTween?.Kill();
+
+        // The opening's tweens would fight the closing ones over the same title and button.
+        Tweens.KillById(this);
         pendingAction = action;
-        bgTween = bg?.DoFade(0f, 0.5f);
+        bg?.DoFade(0f, 0.5f).SetId(this);
         if (losingTitle != null)
         {
-            losingTitle.Transform.DoScale(Vector3.Zero, 0.5f);
-            losingTitle.DoColor(Color.Black, 0.5f);
+            losingTitle.Transform.DoScale(Vector3.Zero, 0.5f).SetId(this);
+            losingTitle.DoColor(Color.Black, 0.5f).SetId(this);
         }
 
         _onClosed ??= OnClosed;
@@ -111,18 +107,18 @@ public sealed class FailScreenController : Component
             return;
         }
 
-        buttonTween = tryAgainButton.DoScale(Vector3.Zero, 0.5f).OnComplete(_onClosed);
+        tryAgainButton.DoScale(Vector3.Zero, 0.5f).SetId(this).OnComplete(_onClosed);
     }
 
     private void OnDimmed()
     {
         if (losingTitle != null)
         {
-            losingTitle.Transform.DoScale(Vector3.One, 0.5f);
-            losingTitle.DoColor(Color.White, 0.5f);
+            losingTitle.Transform.DoScale(Vector3.One, 0.5f).SetId(this);
+            losingTitle.DoColor(Color.White, 0.5f).SetId(this);
         }
 
-        buttonTween = tryAgainButton?.DoScale(Vector3.One, 0.5f);
+        tryAgainButton?.DoScale(Vector3.One, 0.5f).SetId(this);
     }
 
     private void OnClosed()

@@ -52,6 +52,9 @@ public sealed class InAppReviewHub : Component
 
     private Action? _onClosed;
 
+    /// <summary>True from <see cref="Close"/> until the closing slide ends: a second close is ignored.</summary>
+    private bool isClosing;
+
     /// <summary>True while the panel slides in or out.</summary>
     public bool IsTransforming => isTransforming;
 
@@ -62,11 +65,21 @@ public sealed class InAppReviewHub : Component
     public void Open(Action? action)
     {
         Log.Info("Show");
-        this.action = action;
+        Tweens.KillById(this);
+
+        // Opened again before the last opening has closed: both actions still run once, in turn.
+        this.action = this.action == null ? action : this.action + action;
         star = 0;
+        isClosing = false;
         if (submitBtn != null)
         {
             submitBtn.Interactable = false;
+        }
+
+        // The stars show no choice, like the rating itself, whatever the last opening left.
+        for (int i = 0; i < stars.Count; i++)
+        {
+            stars[i].Sprite = emptyStar;
         }
 
         GameObject.SetActive(true);
@@ -83,7 +96,7 @@ public sealed class InAppReviewHub : Component
             return;
         }
 
-        main.DoAnchorPosY(ShownY, 0.3f).OnComplete(_onOpened);
+        main.DoAnchorPosY(ShownY, 0.3f).SetId(this).OnComplete(_onOpened);
     }
 
     /// <summary>A star press: chooses rating <paramref name="index"/> + 1.</summary>
@@ -123,10 +136,10 @@ public sealed class InAppReviewHub : Component
         StartCoroutine(Submit());
     }
 
-    /// <summary>The close button: closes unless the panel is moving.</summary>
+    /// <summary>The close button: closes unless the panel is moving or a submission is closing it already.</summary>
     public void OnClose()
     {
-        if (!isTransforming)
+        if (!isTransforming && !isSubmiting)
         {
             Close();
         }
@@ -135,6 +148,13 @@ public sealed class InAppReviewHub : Component
     /// <summary>Slides the panel out, hides it, then runs the pending action.</summary>
     public void Close()
     {
+        if (isClosing || !GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        isClosing = true;
+        Tweens.KillById(this);
         isTransforming = true;
         _onClosed ??= OnClosed;
         if (main == null)
@@ -143,7 +163,7 @@ public sealed class InAppReviewHub : Component
             return;
         }
 
-        main.DoAnchorPosY(HiddenY, 0.3f).OnComplete(_onClosed);
+        main.DoAnchorPosY(HiddenY, 0.3f).SetId(this).OnComplete(_onClosed);
     }
 
     private IEnumerator Submit()
@@ -175,6 +195,7 @@ public sealed class InAppReviewHub : Component
 
     private void OnClosed()
     {
+        isClosing = false;
         isTransforming = false;
         GameObject.SetActive(false);
         var pending = action;

@@ -27,9 +27,15 @@ public sealed class FlowFixture : IDisposable
 {
     public const float EndZ = 100f;
 
+    /// <summary>The size of the complete screen's picture grid.</summary>
+    public static readonly Vector2 GridSize = new(800f, 600f);
+
     private readonly string _dataDirectory;
 
-    public FlowFixture(bool debugMode = false, string? dataDirectory = null, bool levelsWithoutEnd = false)
+    /// <summary>Where feedback goes when a test names no server: a port that refuses connections.</summary>
+    private readonly RefusingPort _noFeedbackServer = new();
+
+    public FlowFixture(bool debugMode = false, string? dataDirectory = null, bool levelsWithoutEnd = false, string? feedbackUrl = null)
     {
         EventDispatcher.RemoveAll();
         InGameData.Reset();
@@ -47,6 +53,7 @@ public sealed class FlowFixture : IDisposable
             DataDirectory = _dataDirectory,
             Seed = 1234,
             DebugMode = debugMode,
+            Settings = GameSettings.FromValues(new Dictionary<string, string> { ["feedback_url"] = feedbackUrl ?? $"http://127.0.0.1:{_noFeedbackServer.Port}" }),
             RethrowCallbackExceptions = true,
         });
         Host.SceneManager.SceneLoaded += (scene, _) => LoadedScenes.Add(scene.Name);
@@ -86,6 +93,21 @@ public sealed class FlowFixture : IDisposable
     public void Step(int frames = 1) => Host.RunFrames(frames);
 
     public void Seconds(float seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>
+    /// Steps frames of 1/60 s until <paramref name="condition"/> holds, giving work on other
+    /// threads (a web request) time to finish; false if it never held.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition)
+    {
+        for (int i = 0; i < 5000 && !condition(); i++)
+        {
+            Host.Step(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        return condition();
+    }
 
     public PreferenceStore ReopenStore() => new(_dataDirectory);
 
@@ -156,6 +178,7 @@ public sealed class FlowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _noFeedbackServer.Dispose();
         LogCapture.Dispose();
         TrackingHelper.Analytics = null;
         EventDispatcher.RemoveAll();
@@ -221,6 +244,7 @@ public sealed class FlowFixture : IDisposable
         audio.dontDestroyOverload = true;
         audio.sounds = SoundBank.CreateEntries();
         scene.CreateObject("RemoteConfigController").AddComponent<RemoteConfigController>().dontDestroyOverload = true;
+        scene.CreateObject("APIRequest").AddComponent<APIRequest>().dontDestroyOverload = true;
 
         var fadeRoot = scene.CreateObject("FadeCanvas");
         fadeRoot.AddComponent<Canvas>().SortOrder = 1000;
@@ -322,6 +346,19 @@ public sealed class FlowFixture : IDisposable
         complete.winTitleImages = new[] { Rect(scene, "WinTitle", go.Transform, new Vector2(0f, 500f), new Vector2(700f, 200f)).GameObject.AddComponent<Image>() };
         complete.winTitleImages[0].RaycastTarget = false;
         complete.nextButton = MakeButton(scene, "NextButton", go.Transform, new Vector2(0f, -300f), ui.NextLevelButton).Transform;
+        complete.newObstacleText = Rect(scene, "NewObstacleText", go.Transform, new Vector2(0f, 300f), new Vector2(800f, 100f)).Transform;
+        complete.newObstacleText.GameObject.SetActive(false);
+        var grid = Rect(scene, "Grid", go.Transform, Vector2.Zero, new Vector2(GridSize.X, GridSize.Y));
+        complete.layoutGroup = grid.GameObject.AddComponent<GridLayoutGroup>();
+        complete.layoutGroup.Spacing = new Vector2(20f, 20f);
+        complete.contentList = new Image[CompleteScreenController.SlotCount];
+        for (int i = 0; i < complete.contentList.Length; i++)
+        {
+            var cell = Rect(scene, "Cell" + i, grid.Transform, Vector2.Zero, new Vector2(100f, 100f));
+            complete.contentList[i] = Rect(scene, "Picture", cell.Transform, Vector2.Zero, new Vector2(80f, 80f)).GameObject.AddComponent<Image>();
+            cell.GameObject.SetActive(false);
+        }
+
         return complete;
     }
 
