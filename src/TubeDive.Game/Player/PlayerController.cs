@@ -1,3 +1,4 @@
+using TubeDive.Engine.Diagnostics;
 using System.Numerics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Scenes;
@@ -185,6 +186,13 @@ public class PlayerController : Component
             else if (state == PlayerState.Walking_With_BambooTubes)
             {
                 state = PlayerState.Jump_Lock_Hand;
+            }
+            else if (state is PlayerState.Walking or PlayerState.Idle)
+            {
+                // Nothing to breathe through, so no dive: without this the character would run
+                // on past the jump for ever and the level would never end. It ends as lost.
+                Log.Info("Reached the jump without tubes: the level is lost");
+                SetPlayerState(PlayerState.Dead);
             }
         }
     }

@@ -137,7 +137,6 @@ public sealed class PlayerControllerTests
     [Theory]
     [InlineData(PlayerState.Walking_With_PlasticTubes, PlayerState.Jump_Normal, 1)]
     [InlineData(PlayerState.Walking_With_BambooTubes, PlayerState.Jump_Lock_Hand, 2)]
-    [InlineData(PlayerState.Walking, PlayerState.Walking, 0)]
     public void AtEndEOL1ACharacterWithTubesJumpsKeepingItsLook(PlayerState carrying, PlayerState after, int variant)
     {
         using var level = new PlayerScene(endEol1Z: 3f);
@@ -150,6 +149,22 @@ public sealed class PlayerControllerTests
         var shown = level.Models[level.Skins.SelectedSkinIndex];
         Assert.True(shown[variant].ActiveSelf);
         Assert.Equal(after != carrying, level.Movement.IsJumping);
+    }
+
+    [Fact]
+    public void AtEndEOL1ACharacterWithoutTubesLosesTheLevelInsteadOfRunningOnForEver()
+    {
+        using var level = new PlayerScene(endEol1Z: 3f);
+        level.Controller.SetPlayerState(PlayerState.Walking);
+
+        Assert.True(level.Game.Host.RunUntil(() => level.Controller.State == PlayerState.Dead, 2f));
+        float stoppedAt = level.Player.Position.Z;
+        level.Frames(60);
+
+        Assert.InRange(stoppedAt, 2f, 4f);
+        Assert.False(level.Movement.IsJumping);
+        Assert.Equal(stoppedAt, level.Player.Position.Z, 2);
+        Assert.True(level.Game.LogCapture.Contains(TubeDive.Engine.Diagnostics.LogLevel.Info, "Reached the jump without tubes: the level is lost"));
     }
 
     [Fact]
