@@ -1,5 +1,5 @@
-using TubeDive.Engine.Diagnostics;
 using System.Numerics;
+using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Game.Core;
