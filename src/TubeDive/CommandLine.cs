@@ -16,6 +16,8 @@ public sealed record CommandLine
           --data-dir DIR     keep saves and the log in DIR
           --seed N           fix the random numbers
           --debug            turn on the debug shortcuts
+          --autoplay         let the built-in bot play (headless only for now)
+          --levels N         with --autoplay: stop after N finished levels, one line each
           --frames N         stop after N frames
           --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
           --help             show this help
@@ -28,6 +30,12 @@ public sealed record CommandLine
     public int? Seed { get; init; }
 
     public bool Debug { get; init; }
+
+    /// <summary>The built-in bot plays.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Finished levels after which an autoplay run stops; null plays on.</summary>
+    public int? Levels { get; init; }
 
     /// <summary>Frames to run before stopping; null runs until the game quits.</summary>
     public int? Frames { get; init; }
@@ -92,6 +100,7 @@ public sealed record CommandLine
                 result = name switch
                 {
                     "--headless" => result with { Headless = true },
+                    "--autoplay" => result with { Autoplay = true },
                     _ => result with { Debug = true },
                 };
                 continue;
@@ -126,6 +135,15 @@ public sealed record CommandLine
 
                     result = result with { Seed = seed };
                     break;
+                case "--levels":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int levels) || levels < 1)
+                    {
+                        error = $"--levels needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Levels = levels };
+                    break;
                 default:
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
@@ -136,6 +154,18 @@ public sealed record CommandLine
                     result = result with { Frames = frames };
                     break;
             }
+        }
+
+        if (result.Levels != null && !result.Autoplay)
+        {
+            error = "--levels counts the bot's levels and needs --autoplay";
+            return false;
+        }
+
+        if (result.Autoplay && !result.Headless)
+        {
+            error = "--autoplay runs only with --headless for now";
+            return false;
         }
 
         if (result.ScreenshotPath != null)
@@ -154,8 +184,8 @@ public sealed record CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--headless" or "--debug" or "--data-dir" or "--seed" or "--frames" or "--screenshot";
+        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--screenshot";
+        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot";
 }

@@ -2,7 +2,9 @@ using TubeDive.Engine.Desktop;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Storage;
+using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
+using TubeDive.Game.Core;
 
 namespace TubeDive;
 
@@ -53,6 +55,13 @@ public static class Program
         try
         {
             Log.Info($"TubeDive starting; data directory: {dataDirectory}");
+            if (commandLine.Seed is int seed)
+            {
+                // The level order is reshuffled from secure bytes; a seeded run draws them from the seed.
+                var shuffleBytes = new SeededByteSource(seed);
+                ShuffleList.SourceFactory = () => shuffleBytes;
+            }
+
             var options = new GameHostOptions
             {
                 Scenes = GameScenes.CreateBuildList(),
@@ -81,7 +90,10 @@ public static class Program
 
     private static int RunHeadless(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
-        using var host = new GameHost(new HeadlessBackend(), options);
+        var backend = new HeadlessBackend();
+        using var host = new GameHost(backend, options);
+        AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script) : null;
+        var standIn = new DiveStandIn();
         for (int frame = 0; commandLine.Frames is not int limit || frame < limit; frame++)
         {
             if (host.QuitRequested || cancel.IsCancellationRequested)
@@ -89,7 +101,23 @@ public static class Program
                 break;
             }
 
+            bot?.Update();
             host.Step(HeadlessFrameTime);
+            if (bot == null)
+            {
+                continue;
+            }
+
+            standIn.AfterFrame(host);
+            while (bot.TryTakeOutcome(out LevelOutcome outcome))
+            {
+                Console.Out.WriteLine(outcome.ToLine());
+            }
+
+            if (commandLine.Levels is int levels && bot.FinishedLevels >= levels)
+            {
+                break;
+            }
         }
 
         return 0;

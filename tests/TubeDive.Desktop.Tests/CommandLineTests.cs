@@ -11,6 +11,12 @@ public sealed class CommandLineTests
             new CommandLine { Headless = true, Frames = 5, Seed = -3, Debug = true, DataDirectory = "/tmp/saves" }
         },
         { "--seed 2147483647", new CommandLine { Seed = int.MaxValue } },
+        { "--headless --autoplay", new CommandLine { Headless = true, Autoplay = true } },
+        {
+            "--headless --autoplay --levels 2 --seed 1",
+            new CommandLine { Headless = true, Autoplay = true, Levels = 2, Seed = 1 }
+        },
+        { "--levels=7 --autoplay --headless", new CommandLine { Headless = true, Autoplay = true, Levels = 7 } },
         { "--screenshot shot.png", new CommandLine { ScreenshotPath = "shot.png", Frames = CommandLine.DefaultScreenshotFrames } },
         { "--screenshot=out/shot.png --frames=30", new CommandLine { ScreenshotPath = "out/shot.png", Frames = 30 } },
         { "--frames 5 --help", new CommandLine { Help = true } },
@@ -29,7 +35,12 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("--autoplay", "unknown option '--autoplay'")]
+    [InlineData("--autoplay", "--autoplay runs only with --headless for now")]
+    [InlineData("--headless --levels 2", "--levels counts the bot's levels and needs --autoplay")]
+    [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number of at least 1, not '0'")]
+    [InlineData("--headless --autoplay --levels two", "--levels needs a whole number of at least 1, not 'two'")]
+    [InlineData("--headless --autoplay --levels", "--levels needs a value")]
+    [InlineData("--headless --autoplay --autoplay", "--autoplay is given more than once")]
     [InlineData("run", "unexpected argument 'run'")]
     [InlineData("--headless extra", "unexpected argument 'extra'")]
     [InlineData("--seed", "--seed needs a value")]

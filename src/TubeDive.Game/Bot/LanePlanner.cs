@@ -1,0 +1,209 @@
+using TubeDive.Engine.Physics;
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Stack;
+
+namespace TubeDive.Game.Bot;
+
+/// <summary>
+/// Picks the x the character should walk at, from what is on the road ahead: clear of
+/// obstacles, over pickups of the carried kind and pads the bot likes, off the wrong kind.
+/// The scene's objects are gathered once per level; choosing allocates nothing.
+/// </summary>
+public sealed class LanePlanner
+{
+    /// <summary>Candidate x positions tried across the road.</summary>
+    public const int LaneCount = 33;
+
+    /// <summary>How far ahead pickups and pads count.</summary>
+    public const float PickupLookahead = 16f;
+
+    /// <summary>How far ahead obstacles count.</summary>
+    public const float ObstacleLookahead = 7f;
+
+    /// <summary>Closer than this, an obstacle also blocks the sideways path to a lane.</summary>
+    public const float SweepDistance = 2f;
+
+    /// <summary>Half the width of the character's body, added around everything it should touch or miss.</summary>
+    public const float BodyHalfWidth = 0.45f;
+
+    /// <summary>Height of the character's body above its feet: lower obstacles would knock it down.</summary>
+    public const float BodyHeight = 1.8f;
+
+    private TubeExtendItem[] _items = Array.Empty<TubeExtendItem>();
+    private Collider?[] _itemColliders = Array.Empty<Collider?>();
+    private ObstacleCollider[] _obstacles = Array.Empty<ObstacleCollider>();
+    private Collider?[] _obstacleColliders = Array.Empty<Collider?>();
+    private TubeChangePad[] _pads = Array.Empty<TubeChangePad>();
+    private Collider?[] _padColliders = Array.Empty<Collider?>();
+
+    /// <summary>Gathers the level's pickups, obstacles and pads; called once when a level scene has loaded.</summary>
+    public void Gather(TubeExtendItem[] items, ObstacleCollider[] obstacles, TubeChangePad[] pads)
+    {
+        _items = items;
+        _itemColliders = new Collider?[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            _itemColliders[i] = items[i].GetComponent<Collider>();
+        }
+
+        _obstacles = obstacles;
+        _obstacleColliders = new Collider?[obstacles.Length];
+        for (int i = 0; i < obstacles.Length; i++)
+        {
+            _obstacleColliders[i] = obstacles[i].collider ?? obstacles[i].GetComponent<Collider>();
+        }
+
+        _pads = pads;
+        _padColliders = new Collider?[pads.Length];
+        for (int i = 0; i < pads.Length; i++)
+        {
+            _padColliders[i] = pads[i].GetComponent<Collider>();
+        }
+    }
+
+    /// <summary>
+    /// The best x for a character at (<paramref name="x"/>, <paramref name="y"/>, <paramref name="z"/>)
+    /// carrying <paramref name="carried"/>, on a road from <paramref name="left"/> to <paramref name="right"/>.
+    /// </summary>
+    public float Choose(float x, float y, float z, TubeType carried, float left, float right)
+    {
+        float best = x;
+        float bestScore = float.NegativeInfinity;
+        for (int lane = 0; lane < LaneCount; lane++)
+        {
+            float candidate = left + ((right - left) * lane / (LaneCount - 1));
+            float score = Score(candidate, x, y, z, carried);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Whether a pad switching to <paramref name="kind"/> is worth taking while carrying <paramref name="carried"/>.</summary>
+    public bool LikesPad(TubeType kind, TubeType carried, float padZ)
+    {
+        if (kind == TubeType.None || kind == carried || carried == TubeType.None)
+        {
+            return true;
+        }
+
+        // Switch when more of the pad's kind than of the carried kind lies beyond the pad.
+        int theirs = 0;
+        int ours = 0;
+        for (int i = 0; i < _items.Length; i++)
+        {
+            var item = _items[i];
+            if (!item.GameObject.ActiveInHierarchy || item.Transform.Position.Z < padZ)
+            {
+                continue;
+            }
+
+            if (item.tubeType == kind)
+            {
+                theirs++;
+            }
+            else if (item.tubeType == carried)
+            {
+                ours++;
+            }
+        }
+
+        return theirs > ours;
+    }
+
+    private float Score(float lane, float x, float y, float z, TubeType carried)
+    {
+        // A small pull toward staying put keeps the walk steady between choices.
+        float score = -0.2f * MathF.Abs(lane - x);
+
+        for (int i = 0; i < _obstacles.Length; i++)
+        {
+            var collider = _obstacleColliders[i];
+            if (collider == null || !collider.Enabled || !_obstacles[i].GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var bounds = collider.Bounds;
+            float ahead = bounds.Min.Z - z;
+            if (ahead > ObstacleLookahead || bounds.Max.Z < z - 0.5f)
+            {
+                continue;
+            }
+
+            float lo = bounds.Min.X - BodyHalfWidth;
+            float hi = bounds.Max.X + BodyHalfWidth;
+            bool hitsBody = bounds.Min.Y < y + BodyHeight && bounds.Max.Y > y;
+            float weight = hitsBody ? 1000f : 40f;
+            float nearness = 1f / (1f + MathF.Max(ahead, 0f));
+            if (lane >= lo && lane <= hi)
+            {
+                score -= weight * nearness;
+            }
+            else if (ahead < SweepDistance && MathF.Min(lane, x) <= hi && MathF.Max(lane, x) >= lo)
+            {
+                score -= weight * 0.8f * nearness;
+            }
+        }
+
+        for (int i = 0; i < _items.Length; i++)
+        {
+            var item = _items[i];
+            if (!item.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var p = item.Transform.Position;
+            float ahead = p.Z - z;
+            if (ahead < -0.3f || ahead > PickupLookahead)
+            {
+                continue;
+            }
+
+            float half = HalfWidth(_itemColliders[i], 0.4f) + BodyHalfWidth;
+            if (MathF.Abs(p.X - lane) > half)
+            {
+                continue;
+            }
+
+            float nearness = 1f / (1f + (0.2f * ahead));
+            bool good = carried == TubeType.None || item.tubeType == carried;
+            score += good ? 10f * nearness : -12f * nearness;
+        }
+
+        for (int i = 0; i < _pads.Length; i++)
+        {
+            var pad = _pads[i];
+            var collider = _padColliders[i];
+            if (collider == null || !pad.GameObject.ActiveInHierarchy || pad.type == TubeType.None)
+            {
+                continue;
+            }
+
+            var bounds = collider.Bounds;
+            float ahead = bounds.Min.Z - z;
+            if (ahead > PickupLookahead || bounds.Max.Z < z)
+            {
+                continue;
+            }
+
+            if (lane < bounds.Min.X - BodyHalfWidth || lane > bounds.Max.X + BodyHalfWidth)
+            {
+                continue;
+            }
+
+            float nearness = 1f / (1f + (0.2f * MathF.Max(ahead, 0f)));
+            score += LikesPad(pad.type, carried, bounds.Max.Z) ? 8f * nearness : -30f * nearness;
+        }
+
+        return score;
+    }
+
+    private static float HalfWidth(Collider? collider, float fallback) =>
+        collider == null ? fallback : collider.Bounds.Size.X * 0.5f;
+}

@@ -1,0 +1,77 @@
+using TubeDive.Game.Bot;
+using TubeDive.Game.Content;
+using TubeDive.Game.Flow;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Bot;
+
+/// <summary>The bot playing the real levels from the loading scene, frame by frame, through the pointer only.</summary>
+public sealed class AutoplayBotTests
+{
+    private const float SecondsPerLevel = 240f;
+
+    [Fact]
+    public void PlaysTheFirstLevelIntoTheDiveAndClimbsTheLadder()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        var bot = new AutoplayBot(game.Host, game.Backend.Script);
+        bool reachedLadder = false;
+
+        var outcome = PlayUntilFinished(game, bot, () => reachedLadder |= InGameData.multiplierEndGame > 0f, out long steeringBytes);
+
+        Assert.True(outcome.Won, outcome.ToLine());
+        Assert.Equal(1, outcome.LevelNumber);
+        Assert.Equal("MapLevel_1", outcome.SceneName);
+        Assert.Equal(SceneNames.EOL2, game.Host.SceneManager.ActiveScene.Name);
+        Assert.True(outcome.RoadEndCount > 0, outcome.ToLine());
+        Assert.True(reachedLadder || outcome.FinalCount > outcome.RoadEndCount, outcome.ToLine());
+
+        // Looking at the road and steering every frame of the run allocates nothing.
+        Assert.Equal(0, steeringBytes);
+    }
+
+    [Fact]
+    public void ReachesTheDiveInAllSevenLevelsOfTheFirstPass()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        var bot = new AutoplayBot(game.Host, game.Backend.Script);
+        var lines = new List<string>();
+
+        for (int level = 1; level <= 7; level++)
+        {
+            var outcome = PlayUntilFinished(game, bot, null, out _);
+            lines.Add(outcome.ToLine());
+            Assert.True(outcome.Won, string.Join('\n', lines));
+            Assert.Equal(level, outcome.LevelNumber);
+            Assert.Equal(SceneNames.MapLevel(level), outcome.SceneName);
+
+            // The dive scene does not ask for the win screen yet; stand in for it, as the runner does.
+            GameManager.Instance!.UiController!.ShowWinPopUp(1.5f);
+        }
+    }
+
+    private static LevelOutcome PlayUntilFinished(GameTestHost game, AutoplayBot bot, Action? everyFrame, out long steeringBytes)
+    {
+        steeringBytes = 0;
+        int frames = (int)(SecondsPerLevel * 60f);
+        for (int i = 0; i < frames; i++)
+        {
+            bool steering = GameManager.Instance is { IsPlaying: true };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Update();
+            if (steering)
+            {
+                steeringBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            game.Step();
+            everyFrame?.Invoke();
+            if (bot.TryTakeOutcome(out var outcome))
+            {
+                return outcome;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"no level finished in {SecondsPerLevel} s of game time");
+    }
+}
