@@ -112,6 +112,7 @@ public static class Program
             while (bot.TryTakeOutcome(out LevelOutcome outcome))
             {
                 Console.Out.WriteLine(outcome.ToLine());
+                ReportHealth(host, bot.FinishedLevels);
             }
 
             if (commandLine.Levels is int levels && bot.FinishedLevels >= levels)
@@ -121,6 +122,31 @@ public static class Program
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// After each finished level of an autoplay run: how much memory the game holds and how many
+    /// listeners the event bus has, so a long run shows whether anything piles up.
+    /// </summary>
+    private static void ReportHealth(GameHost host, int finishedLevels)
+    {
+        int listeners = 0;
+        foreach (var id in Enum.GetValues<TubeDive.Game.Core.EventId>())
+        {
+            listeners += TubeDive.Game.Core.EventDispatcher.CallbackCount(id);
+        }
+
+        double managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        double resident = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
+        Log.Info(string.Format(
+            System.Globalization.CultureInfo.InvariantCulture,
+            "after level {0}: managed memory {1:0.0} MB, process {2:0.0} MB, {3} bus listeners, {4} objects, {5} sounds recorded",
+            finishedLevels,
+            managed,
+            resident,
+            listeners,
+            host.ObjectCount,
+            host.Backend is HeadlessBackend headless ? headless.Audio.Plays.Count : 0));
     }
 
     private static int RunInWindow(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
