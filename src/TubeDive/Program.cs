@@ -90,7 +90,9 @@ public static class Program
 
     private static int RunHeadless(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
+        // A long run would otherwise keep a record of every sound it ever played.
         var backend = new HeadlessBackend();
+        backend.Audio.MaxRecords = 1_000;
         using var host = new GameHost(backend, options);
         AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script) : null;
         var standIn = new DiveStandIn();

@@ -55,6 +55,13 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         UpdateCount = 0;
     }
 
+    /// <summary>
+    /// The most plays kept; when there are more, the older half is forgotten (and sounds that have
+    /// ended by then stop counting as live). Unlimited unless set: tests read the whole history,
+    /// a long headless run sets a bound so its memory does not grow with every sound.
+    /// </summary>
+    public int? MaxRecords { get; set; }
+
     public int Play(in AudioVoice voice)
     {
         if (!IsAvailable)
@@ -65,7 +72,35 @@ public sealed class HeadlessAudioDevice : IAudioDevice
         int handle = ++_nextHandle;
         _plays.Add(new AudioPlayRecord(handle, voice));
         _live[handle] = voice;
+        if (MaxRecords is int max && _plays.Count > max)
+        {
+            Forget(voice.Time);
+        }
+
         return handle;
+    }
+
+    private void Forget(float now)
+    {
+        _plays.RemoveRange(0, _plays.Count / 2);
+        if (_stops.Count > _plays.Count)
+        {
+            _stops.RemoveRange(0, _stops.Count - _plays.Count);
+        }
+
+        var ended = new List<int>();
+        foreach (var (handle, v) in _live)
+        {
+            if (!v.Loop && v.Time + (v.Clip.Length / MathF.Max(v.Pitch, 0.05f)) < now)
+            {
+                ended.Add(handle);
+            }
+        }
+
+        foreach (int handle in ended)
+        {
+            _live.Remove(handle);
+        }
     }
 
     public void Update(int handle, in AudioVoice voice)

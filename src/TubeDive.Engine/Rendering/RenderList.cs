@@ -52,11 +52,22 @@ public sealed class RenderList<T> : IReadOnlyList<T>
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Slots in use, gaps included (for tests of the list's own housekeeping).</summary>
+    internal int SlotCount => _items.Count;
+
     internal void Add(T item)
     {
         if (_getSlot(item) >= 0)
         {
             return;
+        }
+
+        // A run that draws nothing (headless) never reads the list, so it never closes on a
+        // read: close the gaps here once they outnumber the items, or the list keeps a slot
+        // for every renderer ever switched on.
+        if (_gaps > 64 && _gaps * 2 > _items.Count)
+        {
+            Close();
         }
 
         _items.Add(item);

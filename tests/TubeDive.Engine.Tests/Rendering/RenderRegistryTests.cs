@@ -117,4 +117,30 @@ public sealed class RenderRegistryTests
     private sealed class Marker : Component
     {
     }
+
+    [Fact]
+    public void A_list_nobody_reads_does_not_keep_a_slot_for_every_renderer_ever_enabled()
+    {
+        using var host = TestHosts.Empty();
+        var kept = host.Spawn("kept").AddComponent<MeshRenderer>();
+        var flicker = new MeshRenderer[50];
+        for (int i = 0; i < flicker.Length; i++)
+        {
+            flicker[i] = host.Spawn("flicker" + i).AddComponent<MeshRenderer>();
+        }
+
+        // A headless run switches renderers on and off for a long time and never draws.
+        for (int round = 0; round < 1_000; round++)
+        {
+            foreach (var r in flicker)
+            {
+                r.Enabled = false;
+                r.Enabled = true;
+            }
+        }
+
+        Assert.InRange(host.Rendering.MeshRenderers.SlotCount, 51, 3 * 51 + 130);
+        Assert.Equal(51, host.Rendering.MeshRenderers.Count);
+        Assert.Contains(kept, host.Rendering.MeshRenderers);
+    }
 }
