@@ -3,6 +3,8 @@ using System.Text.Json;
 using TubeDive.AnalyticsWriter;
 using TubeDive.Engine.Tests.Storage;
 
+using TubeDive.Engine.Tests.Support;
+
 namespace TubeDive.Engine.Tests.Cloud;
 
 /// <summary>
@@ -67,7 +69,7 @@ public sealed class AnalyticsCrashTests : IDisposable
     {
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new List<string>();
-        using var child = new Process { StartInfo = WriterStartInfo(_dir.Path) };
+        using var child = new Process { StartInfo = ChildWriter.StartInfo(typeof(CrashEvent).Assembly, _dir.Path) };
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data == "ready")
@@ -93,9 +95,9 @@ public sealed class AnalyticsCrashTests : IDisposable
             child.BeginErrorReadLine();
             Task exited = child.WaitForExitAsync();
             Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
-            Assert.True(first == ready.Task, $"the writer did not get ready: {Stderr(errors)}");
+            Assert.True(first == ready.Task, $"the writer did not get ready: {ChildWriter.Joined(errors)}");
             Thread.Sleep(delayMs);
-            Assert.False(child.HasExited, $"the writer stopped by itself: {Stderr(errors)}");
+            Assert.False(child.HasExited, $"the writer stopped by itself: {ChildWriter.Joined(errors)}");
         }
         finally
         {
@@ -108,49 +110,6 @@ public sealed class AnalyticsCrashTests : IDisposable
         }
 
         // A warning or an error of the writer (a failed write, a dropped event) is a fault too.
-        Assert.True(errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)), $"the writer reported: {Stderr(errors)}");
-    }
-
-    private static ProcessStartInfo WriterStartInfo(string dataDirectory)
-    {
-        string dll = typeof(CrashEvent).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        string runtimeConfig = Path.ChangeExtension(dll, ".runtimeconfig.json");
-        if (!File.Exists(runtimeConfig))
-        {
-            info.ArgumentList.Add("exec");
-            info.ArgumentList.Add("--runtimeconfig");
-            info.ArgumentList.Add(Path.ChangeExtension(typeof(AnalyticsCrashTests).Assembly.Location, ".runtimeconfig.json"));
-        }
-
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(dataDirectory);
-        return info;
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        string? self = Environment.ProcessPath;
-        return self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
-    private static string Stderr(List<string> errors)
-    {
-        lock (errors)
-        {
-            return string.Join(" | ", errors);
-        }
+        Assert.True(errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)), $"the writer reported: {ChildWriter.Joined(errors)}");
     }
 }

@@ -3,6 +3,8 @@ using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
 using TubeDive.PrefsWriter;
 
+using TubeDive.Engine.Tests.Support;
+
 namespace TubeDive.Engine.Tests.Storage;
 
 /// <summary>
@@ -55,7 +57,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
     {
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new List<string>();
-        using var child = new Process { StartInfo = WriterStartInfo(_dir.Path) };
+        using var child = new Process { StartInfo = ChildWriter.StartInfo(typeof(CrashPayload).Assembly, _dir.Path) };
         child.OutputDataReceived += (_, e) =>
         {
             if (e.Data == "ready")
@@ -81,7 +83,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
             child.BeginErrorReadLine();
             Task exited = child.WaitForExitAsync();
             Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
-            Assert.True(first == ready.Task, $"the writer did not get ready: {Stderr(errors)}");
+            Assert.True(first == ready.Task, $"the writer did not get ready: {ChildWriter.Joined(errors)}");
 
             if (waitForFile)
             {
@@ -93,7 +95,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
             }
 
             Thread.Sleep(delayMs);
-            Assert.False(child.HasExited, $"the writer stopped by itself: {Stderr(errors)}");
+            Assert.False(child.HasExited, $"the writer stopped by itself: {ChildWriter.Joined(errors)}");
         }
         finally
         {
@@ -108,57 +110,7 @@ public sealed class PreferenceStoreCrashTests : IDisposable
         // Whatever the writer reported of its own start-up (a damaged file, a failed write) is a fault too.
         Assert.True(
             errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)),
-            $"the writer reported: {Stderr(errors)}");
-    }
-
-    private static ProcessStartInfo WriterStartInfo(string dataDirectory)
-    {
-        // The writer is referenced by this project, so its assembly sits in our output folder.
-        string dll = typeof(CrashPayload).Assembly.Location;
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        string runtimeConfig = Path.ChangeExtension(dll, ".runtimeconfig.json");
-        if (!File.Exists(runtimeConfig))
-        {
-            // Not copied along with the reference: borrow this test assembly's, same runtime.
-            info.ArgumentList.Add("exec");
-            info.ArgumentList.Add("--runtimeconfig");
-            info.ArgumentList.Add(Path.ChangeExtension(typeof(PreferenceStoreCrashTests).Assembly.Location, ".runtimeconfig.json"));
-        }
-
-        info.ArgumentList.Add(dll);
-        info.ArgumentList.Add(dataDirectory);
-        return info;
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host))
-        {
-            return host;
-        }
-
-        string? self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet")
-        {
-            return self;
-        }
-
-        return "dotnet";
-    }
-
-    private static string Stderr(List<string> errors)
-    {
-        lock (errors)
-        {
-            return string.Join(" | ", errors);
-        }
+            $"the writer reported: {ChildWriter.Joined(errors)}");
     }
 
     private static string Describe(IEnumerable<LogEntry> entries) =>
