@@ -1,24 +1,21 @@
 using BenchmarkDotNet.Attributes;
 using TubeDive.Game.Core;
+using TubeDive.Game.Player;
 
 namespace TubeDive.Benchmarks;
 
-/// <summary>The stack's costly moments: walking with a tall stack, a big hit, the ladder bonus.</summary>
+/// <summary>The stack's costly moments: walking with a tall stack and the ladder bonus (the big hit has its own class).</summary>
 [MemoryDiagnoser]
 public class StackBenchmarks
 {
     private RunningLevel _level = null!;
     private int _frame;
-    private float _hitHeight;
 
-    [GlobalSetup(Targets = new[] { nameof(WalkingFrameWith200Tubes), nameof(HitRemoving50Of200) })]
+    [GlobalSetup(Target = nameof(WalkingFrameWith200Tubes))]
     public void SetupTallStack()
     {
         _level = new RunningLevel();
         _level.GrowTo(200);
-
-        // The height of the hundredth tube: a hit there takes 50 from the middle of the stack.
-        _hitHeight = _level.Stack.GetCurrentHeight() * 0.5f;
     }
 
     [GlobalCleanup]
@@ -33,13 +30,6 @@ public class StackBenchmarks
         _level.KeepOnTheRoad();
     }
 
-    [IterationSetup(Target = nameof(HitRemoving50Of200))]
-    public void RefillTo200() => _level.GrowTo(200);
-
-    [Benchmark]
-    [InvocationCount(1)]
-    public void HitRemoving50Of200() => EventDispatcher.Push(EventId.PlayerTouchObstacle, EventPayload.Of(_hitHeight, 50));
-
     [IterationSetup(Target = nameof(LadderBonusAdding3000))]
     public void StartWith150()
     {
@@ -47,16 +37,16 @@ public class StackBenchmarks
         _level = new RunningLevel();
         _level.GrowTo(150);
         EventDispatcher.Push(EventId.CurrentMultiplier, EventPayload.Of(20f));
+
+        // Past the road's end the floating "+1" labels are switched off, as the game does there.
+        _level.Host.FindObjectOfType<PlayerController>()!.txtNumAddTube!.SetActive(false);
     }
 
-    /// <summary>150 tubes × 20 = 3,000 tubes added in one frame, new segments made as they are needed.</summary>
+    /// <summary>150 tubes × 20 = 3,000 tubes added in one frame, as the ladder bonus adds them; new segments made up to the drawn cap.</summary>
     [Benchmark]
     [InvocationCount(1)]
     public void LadderBonusAdding3000()
     {
-        for (int i = 0; i < 3000; i++)
-        {
-            _level.Stack.AddTubes();
-        }
+        _level.Stack.AddTubes(3000);
     }
 }

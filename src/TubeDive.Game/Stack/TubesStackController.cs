@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
@@ -37,6 +38,14 @@ public sealed class TubesStackController : Component
     public const float TiltAngle = -40f;
     public const float BendDuration = 0.2f;
     public const float BendStep = 0.1f;
+
+    /// <summary>
+    /// The most tubes drawn as segments: 100 m of stack, far above any view of the road. A taller
+    /// stack (the ladder bonus at a high level multiplies it into the thousands) keeps counting and
+    /// its collider keeps growing, but makes no more segments, so the bonus costs no freeze and
+    /// memory stays flat however high the level.
+    /// </summary>
+    public const int MaxShownTubes = 400;
 
     public CameraFollow? camera;
 
@@ -79,6 +88,8 @@ public sealed class TubesStackController : Component
     private readonly List<BrokenFX> brokenFXPool = new();
     private readonly List<Tween> tweenList = new();
     private readonly List<GameObject> _removed = new();
+    private readonly SegmentGroupMove _slide = new(alongY: true);
+    private readonly SegmentGroupMove _bend = new(alongY: false);
 
     private Vector3 plasticTopInitPos;
     private int numOfTubes;
@@ -214,6 +225,28 @@ public sealed class TubesStackController : Component
     /// <summary>Adds one tube on top of both stacks.</summary>
     public void AddTubes()
     {
+        AddOneTube();
+        PushScore();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> tubes one by one and reports the score once: the same stack
+    /// and the same number on screen at the end of the frame as <paramref name="count"/> calls of
+    /// <see cref="AddTubes"/>, without a score update (and its label punch) per tube when the
+    /// ladder bonus adds thousands at a high level.
+    /// </summary>
+    public void AddTubes(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            AddOneTube();
+        }
+
+        PushScore();
+    }
+
+    private void AddOneTube()
+    {
         var bambooBox = Collider(bambooCollider);
         var plasticBox = Collider(plasticCollider);
         int old = numOfTubes;
@@ -237,7 +270,6 @@ public sealed class TubesStackController : Component
         UpdatePlasticTopTubePosition();
         CameraFixNumTube();
         ObjectPooling.Instance?.Spawn(ObjectPooling.TextNumTubeAddTag);
-        PushScore();
     }
 
     /// <summary>Adds <see cref="numOfAddedTubes"/> tubes; a debug action only.</summary>
@@ -281,13 +313,21 @@ public sealed class TubesStackController : Component
     /// <summary>Seats the cap on the plastic segment at the top.</summary>
     public void UpdatePlasticTopTubePosition()
     {
+        int topIndex = Shown(numOfTubes) - 1;
         var top = Holder(plasticTubeTop);
+        var topSegment = listOfPlastic[topIndex].Transform;
+        if (numOfTubes > MaxShownTubes && ReferenceEquals(top.Parent, topSegment))
+        {
+            // Above the drawn segments the cap already sits on the highest one.
+            return;
+        }
+
         top.SetParent(Holder(plasticTubeHolder), true);
         top.LocalPosition = new Vector3(
             plasticTopInitPos.X,
-            plasticTopInitPos.Y + (distanceBetweenPlasticTubes * (numOfTubes - 1)),
+            plasticTopInitPos.Y + (distanceBetweenPlasticTubes * topIndex),
             plasticTopInitPos.Z);
-        top.SetParent(listOfPlastic[numOfTubes - 1].Transform, true);
+        top.SetParent(topSegment, true);
     }
 
     /// <summary>Raises the camera as the stack passes 20, 40 and 60 tubes.</summary>
@@ -333,6 +373,12 @@ public sealed class TubesStackController : Component
     /// Takes up to <paramref name="numToRemove"/> tubes from <paramref name="fromIndex"/> up: they
     /// are hidden and parked at the top of the list, the tubes above slide down to close the gap.
     /// </summary>
+    /// <remarks>
+    /// Compiled fully optimised from the first call: a hit is rare enough that the method would
+    /// otherwise stay in the runtime's quick first-pass code for a whole level, and its loops over
+    /// a tall stack are what make a big hit cost.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void RemoveTubes(int fromIndex, int numToRemove)
     {
         if (controller != null && controller.State == PlayerState.Dead)
@@ -371,7 +417,13 @@ public sealed class TubesStackController : Component
         float s = bamboo ? distanceBetweenBambooTubes : distanceBetweenPlasticTubes;
         int length = carried.Count;
 
-        GetBrokenFX(carried[c - 1].Transform.Position).PlayFX(TubeType.BambooPipe);
+        // Only the lowest MaxShownTubes tubes have segments; the count above them is drawn by
+        // nothing, so a cut there changes the count and the collider alone.
+        int shown = Shown(c);
+        int shownAfter = Shown(c - n);
+        int hidden = fromIndex < shown ? Math.Min(fromIndex + n, shown) - fromIndex : 0;
+
+        GetBrokenFX(carried[shown - 1].Transform.Position).PlayFX(TubeType.BambooPipe);
 
         var bambooBox = Collider(bambooCollider);
         var plasticBox = Collider(plasticCollider);
@@ -381,50 +433,66 @@ public sealed class TubesStackController : Component
         plasticBox.Height -= distanceBetweenPlasticTubes * n;
 
         _removed.Clear();
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < hidden; i++)
         {
             var segment = carried[fromIndex + i];
             segment.SetActive(false);
             _removed.Add(segment);
-            segment.Transform.LocalPosition = new Vector3(0f, s * (length - n + i), 0f);
-            other[c - n + i].SetActive(false);
+            segment.Transform.LocalPosition = new Vector3(0f, s * (length - hidden + i), 0f);
         }
 
-        if (fromIndex + n < c)
+        for (int i = shownAfter; i < shown; i++)
         {
-            _onSlideDone ??= SlideDone;
-            for (int j = fromIndex + n; j < length; j++)
+            other[i].SetActive(false);
+        }
+
+        // The drawn segments above the gap slide down to close it; parked ones above the drawn
+        // top move at once, so every segment keeps the height of its place in the list.
+        bool carriedSlides = false;
+        if (hidden > 0)
+        {
+            _slide.Clear();
+            for (int j = fromIndex + hidden; j < length; j++)
             {
-                var t = carried[j].Transform;
-                var local = t.LocalPosition;
-                float end = local.Y - (s * n);
-                if (j < c)
+                // A segment stands at the height of its place in the list (a slide in progress
+                // was finished above), so its path needs no look at the segment itself.
+                float end = s * (j - hidden);
+                if (j < shown)
                 {
-                    isRemoving = true;
-                    tweenList.Add(t.DoLocalMoveY(end, SlideDuration).SetDelay(SlideDelay).OnComplete(_onSlideDone));
+                    _slide.Add(carried[j], s * j, end);
                 }
                 else
                 {
+                    var t = carried[j].Transform;
+                    var local = t.LocalPosition;
                     t.LocalPosition = new Vector3(local.X, end, local.Z);
                 }
             }
-        }
-        else if (n != c)
-        {
-            var top = Holder(plasticTubeTop);
-            top.SetParent(Holder(plasticTubeHolder), true);
-            var local = top.LocalPosition;
-            top.LocalPosition = new Vector3(local.X, plasticTopInitPos.Y + (s * (c - n - 1)), local.Z);
-            top.SetParent(listOfPlastic[c - n - 1].Transform, true);
+
+            if (_slide.Count > 0)
+            {
+                _onSlideDone ??= SlideDone;
+                isRemoving = true;
+                carriedSlides = true;
+                tweenList.Add(_slide.Start(Tweens, GameObject, SlideDuration).SetDelay(SlideDelay).OnComplete(_onSlideDone));
+            }
         }
 
-        for (int i = 0; i < _removed.Count; i++)
+        if (hidden > 0)
         {
-            carried.Remove(_removed[i]);
-            carried.Add(_removed[i]);
+            carried.RemoveRange(fromIndex, hidden);
+            carried.AddRange(_removed);
         }
 
         _removed.Clear();
+
+        // A cut below the drawn top of a stack taller than what is drawn brings parked segments
+        // back at the top, where the undrawn tubes now stand.
+        for (int i = shown - hidden; i < shownAfter; i++)
+        {
+            carried[i].SetActive(true);
+        }
+
         numOfTubes = c - n;
         if (numOfTubes == 0)
         {
@@ -435,6 +503,12 @@ public sealed class TubesStackController : Component
             plasticBox.Enabled = false;
             bambooBox.Enabled = false;
             controller?.SetPlayerState(PlayerState.Walking);
+        }
+        else if (bamboo || !carriedSlides)
+        {
+            // The cap rides on the plastic top; when that top was cut, or the plastic stack is
+            // not the one sliding, it moves to the new top at once.
+            UpdatePlasticTopTubePosition();
         }
 
         float rise = 0f;
@@ -496,6 +570,7 @@ public sealed class TubesStackController : Component
     }
 
     /// <summary>Leans each carried segment forward, higher ones further, and back.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BendTheStick()
     {
         if (numOfTubes <= 0)
@@ -504,10 +579,15 @@ public sealed class TubesStackController : Component
         }
 
         var carried = currentType == TubeType.BambooPipe ? listOfBamboo : listOfPlastic;
-        for (int i = 0; i < numOfTubes; i++)
+        int shown = Shown(numOfTubes);
+        _bend.Clear();
+        for (int i = 0; i < shown; i++)
         {
-            carried[i].Transform.DoLocalMoveZ((i + 1) * BendStep, BendDuration).SetLoops(2, LoopType.Yoyo);
+            // Segments stand upright on the holder (z 0); each leans out and comes back.
+            _bend.Add(carried[i], 0f, (i + 1) * BendStep);
         }
+
+        _bend.Start(Tweens, GameObject, BendDuration).SetLoops(2, LoopType.Yoyo);
     }
 
     public IEnumerator WaitAndDo(float seconds, Action? action)
@@ -531,11 +611,7 @@ public sealed class TubesStackController : Component
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "num tube add: {0}", numTube));
         StartCoroutine(WaitAndDo(1f, () =>
         {
-            for (int i = 0; i < numTube; i++)
-            {
-                AddTubes();
-            }
-
+            AddTubes(numTube);
             GameManager.Instance?.SetEndGame();
         }));
     }
@@ -632,6 +708,8 @@ public sealed class TubesStackController : Component
         }
     }
 
+    private static int Shown(int count) => count < MaxShownTubes ? count : MaxShownTubes;
+
     private static Vector3 RaiseY(Vector3 v, float dy) => new(v.X, v.Y + dy, v.Z);
 
     private static CapsuleCollider Collider(CapsuleCollider? collider) =>
@@ -646,6 +724,11 @@ public sealed class TubesStackController : Component
 
     private void PlaceTop(List<GameObject> list, Prefab? template, Transform holder, float spacing)
     {
+        if (numOfTubes > MaxShownTubes)
+        {
+            return;
+        }
+
         var place = new Vector3(0f, spacing * (numOfTubes - 1), 0f);
         if (list.Count < numOfTubes)
         {

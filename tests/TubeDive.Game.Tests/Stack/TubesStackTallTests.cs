@@ -1,0 +1,113 @@
+using TubeDive.Engine.Scenes;
+using TubeDive.Game.Stack;
+
+namespace TubeDive.Game.Tests.Stack;
+
+/// <summary>A stack taller than the segments drawn: the count runs on, the drawing stops at the cap.</summary>
+public sealed class TubesStackTallTests
+{
+    private const float S = StackScene.S;
+    private const int Max = TubesStackController.MaxShownTubes;
+
+    [Fact]
+    public void PastTheCapTheCountAndColliderGrowButNoSegmentsAreMade()
+    {
+        using var s = new StackScene();
+        s.Grow(TubeType.PlasticMask, Max + 50);
+
+        Assert.Equal(Max + 50, s.Stack.NumOfTubes);
+        Assert.Equal(Max + 50, s.Scores[^1]);
+        Assert.Equal(Max, s.Plastic.Count);
+        Assert.Equal(Max, s.Bamboo.Count);
+        Assert.Equal(S * (Max + 50), s.Stack.plasticCollider!.Height, 2);
+        Assert.Same(s.Plastic[Max - 1].Transform, s.Stack.plasticTubeTop!.Parent);
+        Assert.Equal((Max - 1) * S, s.Plastic[Max - 1].Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void AddingManyAtOnceBuildsTheSameStackWithOneScoreUpdate()
+    {
+        // The bus is shared, so the two ways are played one scene after the other.
+        (int Count, float Height, System.Numerics.Vector3 Center, float CameraRise) oneByOne;
+        using (var one = new StackScene())
+        {
+            one.Grow(TubeType.BambooPipe, 3);
+            for (int i = 0; i < Max + 97; i++)
+            {
+                one.Stack.AddTubes();
+            }
+
+            oneByOne = (one.Stack.NumOfTubes, one.Stack.bambooCollider!.Height, one.Stack.bambooCollider.Center, one.Rig.rootPosY);
+        }
+
+        using var many = new StackScene();
+        many.Grow(TubeType.BambooPipe, 3);
+        int before = many.Scores.Count;
+
+        many.Stack.AddTubes(Max + 97);
+
+        Assert.Equal(before + 1, many.Scores.Count);
+        Assert.Equal(Max + 100, many.Scores[^1]);
+        Assert.Equal(oneByOne.Count, many.Stack.NumOfTubes);
+        Assert.Equal(oneByOne.Height, many.Stack.bambooCollider!.Height, 3);
+        Assert.Equal(oneByOne.Center, many.Stack.bambooCollider.Center);
+        Assert.Equal(oneByOne.CameraRise, many.Rig.rootPosY, 4);
+        Assert.Equal(Max, many.Bamboo.Count);
+    }
+
+    [Theory]
+    // A cut low in the stack: the drawn part slides down and parked segments refill the top.
+    [InlineData(Max + 50, 10, 30, Max)]
+    // A cut that takes the stack below the cap: exactly what is left is drawn.
+    [InlineData(Max + 10, 50, 40, Max - 30)]
+    // A cut across the drawn top: nothing slides, what is left is drawn.
+    [InlineData(Max + 10, Max - 5, 15, Max - 5)]
+    // A cut wholly above the drawn top changes the count alone.
+    [InlineData(Max + 50, Max + 10, 20, Max)]
+    public void ACutInATallStackLeavesTheSegmentsOfWhatIsLeft(int tubes, int fromIndex, int count, int drawn)
+    {
+        using var s = new StackScene();
+        s.Grow(TubeType.BambooPipe, tubes);
+        float height = s.Stack.bambooCollider!.Height;
+        s.Settle();
+
+        s.Stack.RemoveTubes(fromIndex, count);
+        s.Settle();
+
+        Assert.Equal(tubes - count, s.Stack.NumOfTubes);
+        Assert.Equal(height - (S * count), s.Stack.bambooCollider.Height, 2);
+        Assert.Equal(Max, s.Bamboo.Count);
+        for (int i = 0; i < Max; i++)
+        {
+            Assert.Equal(i < drawn, s.Bamboo[i].ActiveSelf);
+            Assert.Equal(i * S, s.Bamboo[i].Transform.LocalPosition.Y, 3);
+        }
+
+        // The plastic stack, not carried, shows the same count of segments from the bottom.
+        for (int i = 0; i < Max; i++)
+        {
+            Assert.Equal(i < drawn, s.Plastic[i].ActiveSelf);
+        }
+
+        Assert.Same(s.Plastic[drawn - 1].Transform, s.Stack.plasticTubeTop!.Parent);
+    }
+
+    [Fact]
+    public void GrowingAgainAfterACutReusesParkedSegmentsAtTheirPlaces()
+    {
+        using var s = new StackScene();
+        s.Grow(TubeType.BambooPipe, Max + 5);
+        s.Stack.RemoveTubes(0, 20);
+        s.Settle();
+        s.Grow(TubeType.BambooPipe, 30);
+
+        Assert.Equal(Max + 15, s.Stack.NumOfTubes);
+        var seen = new HashSet<GameObject>();
+        for (int i = 0; i < Max; i++)
+        {
+            Assert.True(s.Bamboo[i].ActiveSelf);
+            Assert.Equal(i * S, s.Bamboo[i].Transform.LocalPosition.Y, 3);
+            Assert.True(seen.Add(s.Bamboo[i]));
+        }
+    }
+}
