@@ -120,18 +120,18 @@ public sealed class UIController : Component
     /// <summary>Waits <paramref name="delay"/> seconds of game time, then runs <paramref name="action"/>.</summary>
     public void SetDelayAndDo(float delay, Action? action) => StartCoroutine(DelayAndDo(delay, action));
 
-    /// <summary>The next-level button: runs once per level, however often it is pressed.</summary>
+    /// <summary>
+    /// The next-level button: acts once per opening of the complete screen. A second press while
+    /// the screen closes (a double click), or a press with no complete screen open, does nothing.
+    /// </summary>
     public void NextLevelButton()
     {
-        if (nextLevelRequested)
+        if (completeScreenController == null || !completeScreenController.IsOpen)
         {
             return;
         }
 
-        nextLevelRequested = true;
-        AudioController.Instance?.PlaySound(SoundName.Sound_Click, false);
-        completeScreenController?.Close();
-        GameManager.Instance?.NextLevel();
+        MoveToNextLevel();
     }
 
     protected override void Update()
@@ -148,8 +148,22 @@ public sealed class UIController : Component
 
         if (Input.GetKeyDown(Key.Backspace))
         {
-            NextLevelButton();
+            // The debug skip works with or without the complete screen, once per level.
+            MoveToNextLevel();
         }
+    }
+
+    private void MoveToNextLevel()
+    {
+        if (nextLevelRequested)
+        {
+            return;
+        }
+
+        nextLevelRequested = true;
+        AudioController.Instance?.PlaySound(SoundName.Sound_Click, false);
+        completeScreenController?.Close();
+        GameManager.Instance?.NextLevel();
     }
 
     private IEnumerator ShowMainScreenAfterDelay()

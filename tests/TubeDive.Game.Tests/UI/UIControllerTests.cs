@@ -199,8 +199,13 @@ public sealed class UIControllerTests
         Assert.False(game.Complete.GameObject.ActiveSelf);
         Assert.True(game.Host.RunUntil(() => game.Host.SceneManager.ActiveScene.Name == SceneNames.MapLevel(2), 2f));
 
-        // The next level takes the button again.
+        // With no complete screen open the button does nothing; the next opening takes it again.
         game.Ui.NextLevelButton();
+        Assert.Equal(2, game.Db.CURRENT_LEVEL);
+        game.StartRun(2);
+        game.Ui.ShowWinPopUp(0f);
+        game.Seconds(1.2f);
+        game.Click(button);
         Assert.Equal(3, game.Db.CURRENT_LEVEL);
     }
 
