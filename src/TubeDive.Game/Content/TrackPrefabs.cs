@@ -196,11 +196,14 @@ public static class TrackPrefabs
         trigger.Size = new Vector3(across, StepThickness, 1f);
 
         var ladder = root.AddComponent<Ladder>();
-        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.5f, height - (StepThickness * 0.5f), -0.55f), 0.45f);
+        // The labels are read from the run-up view, far behind: big, and never under a scaled
+        // part (a squashed parent would squash the text).
+        // Right of the middle, where the stack (which climbs the middle) does not hide it.
+        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.75f, height - (StepThickness * 0.5f), -0.55f), 1.1f);
 
-        Child(root, "FlagPole", new Vector3(0f, height + 0.6f, 0f), new Vector3(0.08f, 1.2f, 0.08f), PrimitiveMesh.Cylinder, StepPost);
-        var flag = Child(root, "Flag", new Vector3(0.6f, height + 0.9f, 0f), new Vector3(1.1f, 0.6f, 0.05f), PrimitiveMesh.Cube, Flag);
-        ladder.txtMultiplierFlag = Label(flag, "TxtMultiplierFlag", new Vector3(0f, 0f, -0.6f), 0.4f);
+        Child(root, "FlagPole", new Vector3(0f, height + 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), PrimitiveMesh.Cylinder, StepPost);
+        Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
+        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, height + 1.35f, -0.1f), 0.7f);
     });
 
     private static void AddObstacle(GameObject target, ObstacleType type, ObstaclePlace place)
