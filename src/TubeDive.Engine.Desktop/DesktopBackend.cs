@@ -105,6 +105,17 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public IInputSource Input => _input;
 
+    /// <summary>
+    /// When set, the game reads this scripted input instead of the window's mouse and keys: a
+    /// bot plays in the window while the player watches. Closing the window and the full-screen
+    /// keys still work.
+    /// </summary>
+    public ScriptedInput? ScriptedInput
+    {
+        get => _input.Script;
+        set => _input.Script = value;
+    }
+
     /// <summary>The sound device; silent (and said so once in the log) on a machine without one.</summary>
     public IAudioDevice Audio => _audio;
 

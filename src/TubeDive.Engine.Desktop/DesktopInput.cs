@@ -19,9 +19,19 @@ internal sealed class DesktopInput : IInputSource
 
     public DesktopInput(DesktopBackend backend) => _backend = backend;
 
+    /// <summary>When set, the game's pointer and keys come from here; the window only keeps its full-screen keys.</summary>
+    public ScriptedInput? Script { get; set; }
+
     public void Poll(RawInput frame)
     {
         _backend.RefreshLayout();
+        if (Script != null)
+        {
+            PollFullscreen();
+            Script.Poll(frame);
+            return;
+        }
+
         PollPointer(frame);
         PollKeys(frame);
         PollText(frame.TypedText);
@@ -40,7 +50,7 @@ internal sealed class DesktopInput : IInputSource
         _pointerWasHeld = held;
     }
 
-    private void PollKeys(RawInput frame)
+    private void PollFullscreen()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool toggle = _fullscreen.Update(
@@ -52,7 +62,11 @@ internal sealed class DesktopInput : IInputSource
         {
             _backend.ToggleFullscreen();
         }
+    }
 
+    private void PollKeys(RawInput frame)
+    {
+        PollFullscreen();
         for (int i = 0; i < AllKeys.Length; i++)
         {
             Key key = AllKeys[i];

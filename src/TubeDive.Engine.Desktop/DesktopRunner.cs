@@ -29,6 +29,19 @@ public sealed class DesktopRunner
     /// <summary>Write the last frame (frame <see cref="MaxFrames"/>) to this PNG, then stop.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Step the game by the target frame time every frame, whatever the real time was: frame N
+    /// then always shows the same moment of a run, so a screenshot command is repeatable on a
+    /// slow machine too. Off by default, when the game follows the clock.
+    /// </summary>
+    public bool FixedSteps { get; init; }
+
+    /// <summary>Called before each frame runs (a bot reads the screen and acts here).</summary>
+    public Action? BeforeFrame { get; init; }
+
+    /// <summary>Called after each frame has run; returning false stops the loop (exit code 0).</summary>
+    public Func<bool>? AfterFrame { get; init; }
+
     /// <summary>Runs the loop; the process exit code: 0, or 1 when the screenshot could not be written.</summary>
     public int Run(CancellationToken cancel = default)
     {
@@ -57,16 +70,29 @@ public sealed class DesktopRunner
                 _backend.RequestScreenshot(screenshot);
             }
 
+            BeforeFrame?.Invoke();
             _host.Step(deltaTime);
+            bool goOn = AfterFrame?.Invoke() ?? true;
 
             if (lastFrame)
             {
                 return screenshot == null ? 0 : ReportScreenshot(screenshot);
             }
 
+            if (!goOn)
+            {
+                if (screenshot != null)
+                {
+                    Log.Error($"The game stopped after {frame} frames, before the screenshot frame {MaxFrames}.");
+                    return 1;
+                }
+
+                return 0;
+            }
+
             // A frame that built a scene took as long as the build: do not hand that to the
             // next frame as game time.
-            deltaTime = _host.SceneManager.LoadedThisFrame ? TargetFrameTime() : Raylib.GetFrameTime();
+            deltaTime = FixedSteps || _host.SceneManager.LoadedThisFrame ? TargetFrameTime() : Raylib.GetFrameTime();
         }
 
         if (screenshot != null)

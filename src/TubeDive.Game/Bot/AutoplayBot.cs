@@ -66,7 +66,9 @@ public sealed class AutoplayBot
     /// <summary>Looks at the game and scripts this frame's input.</summary>
     public void Update()
     {
-        var gm = GameManager.Instance;
+        // Asked only once they exist: before the first scene is up there is nothing to look at,
+        // and asking would log a missing instance.
+        var gm = GameManager.HasInstance ? GameManager.Instance : null;
         var ui = gm?.UiController;
         if (gm == null || ui == null)
         {
@@ -104,7 +106,7 @@ public sealed class AutoplayBot
 
     private bool TryFinish(GameManager gm, UIController ui, Scene scene)
     {
-        var player = GameHelper.Instance?.Player;
+        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
         if (!_reachedRoadEnd && !gm.IsPlaying && player != null && player.State != PlayerState.Dead)
         {
             // The road's end: the character runs on and climbs by itself.
@@ -171,7 +173,7 @@ public sealed class AutoplayBot
     private void TouchSwipeHint(GameManager gm, UIController ui, Scene scene)
     {
         var swipe = ui.playScreenController?.swipeHolder;
-        var player = GameHelper.Instance?.Player;
+        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
         if (swipe == null || player == null || scene.BuildIndex < SceneNames.FirstLevelBuildIndex)
         {
             return;
@@ -217,7 +219,7 @@ public sealed class AutoplayBot
 
     private void Play(GameManager gm)
     {
-        var player = GameHelper.Instance?.Player;
+        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
         var movement = player?.Movement;
         if (player == null || movement == null || !gm.IsPlaying || _reachedRoadEnd)
         {
