@@ -16,10 +16,12 @@ public sealed record CommandLine
           --data-dir DIR     keep saves and the log in DIR
           --seed N           fix the random numbers
           --debug            turn on the debug shortcuts
-          --autoplay         let the built-in bot play (headless only for now)
+          --autoplay         let the built-in bot play, headless or in the window
           --levels N         with --autoplay: stop after N finished levels, one line each
           --frames N         stop after N frames
           --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
+          --start-scene EOL2 with --debug: open the dive at once, after the loading scene
+          --dive-target N    with --start-scene: the depth the dive goes to (100 unless given)
           --help             show this help
         """;
 
@@ -41,6 +43,12 @@ public sealed record CommandLine
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>A debug start: the scene to open straight after the loading scene (only the dive, "EOL2").</summary>
+    public string? StartScene { get; init; }
+
+    /// <summary>The dive's target depth for a debug start.</summary>
+    public int? DiveTarget { get; init; }
 
     public bool Help { get; init; }
 
@@ -126,6 +134,24 @@ public sealed record CommandLine
                 case "--screenshot":
                     result = result with { ScreenshotPath = value };
                     break;
+                case "--start-scene":
+                    if (value != "EOL2")
+                    {
+                        error = $"--start-scene can open only the dive, EOL2, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { StartScene = value };
+                    break;
+                case "--dive-target":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int target))
+                    {
+                        error = $"--dive-target needs a whole number of 0 or more, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { DiveTarget = target };
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     {
@@ -162,9 +188,15 @@ public sealed record CommandLine
             return false;
         }
 
-        if (result.Autoplay && !result.Headless)
+        if (result.StartScene != null && !result.Debug)
         {
-            error = "--autoplay runs only with --headless for now";
+            error = "--start-scene is a debug start and needs --debug";
+            return false;
+        }
+
+        if (result.DiveTarget != null && result.StartScene == null)
+        {
+            error = "--dive-target sets the depth of a --start-scene EOL2 dive and needs it";
             return false;
         }
 
@@ -184,8 +216,8 @@ public sealed record CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot";
+        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot";
+        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target";
 }

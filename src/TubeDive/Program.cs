@@ -5,6 +5,7 @@ using TubeDive.Engine.Storage;
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
+using TubeDive.Game.Flow;
 
 namespace TubeDive;
 
@@ -94,8 +95,8 @@ public static class Program
         var backend = new HeadlessBackend();
         backend.Audio.MaxRecords = 1_000;
         using var host = new GameHost(backend, options);
+        StartDiveForDebug(commandLine, host);
         AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script) : null;
-        var standIn = new DiveStandIn();
         for (int frame = 0; commandLine.Frames is not int limit || frame < limit; frame++)
         {
             if (host.QuitRequested || cancel.IsCancellationRequested)
@@ -110,20 +111,63 @@ public static class Program
                 continue;
             }
 
-            standIn.AfterFrame(host);
-            while (bot.TryTakeOutcome(out LevelOutcome outcome))
-            {
-                Console.Out.WriteLine(outcome.ToLine());
-                ReportHealth(host, bot.FinishedLevels);
-            }
-
-            if (commandLine.Levels is int levels && bot.FinishedLevels >= levels)
+            if (!ReportFinishedLevels(commandLine, host, bot))
             {
                 break;
             }
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// A debug start (--start-scene EOL2): the loading scene sets up the game's single instances,
+    /// then the dive opens instead of the first level, as if the road's end had left
+    /// --dive-target tubes.
+    /// </summary>
+    private static void StartDiveForDebug(CommandLine commandLine, GameHost host)
+    {
+        if (commandLine.StartScene != SceneNames.EOL2)
+        {
+            return;
+        }
+
+        int target = commandLine.DiveTarget ?? 100;
+        bool asked = false;
+        bool done = false;
+        host.SceneManager.SceneLoaded += (scene, _) =>
+        {
+            if (done)
+            {
+                return;
+            }
+
+            if (!asked && scene.Name == SceneNames.Loading)
+            {
+                asked = true;
+                host.SceneManager.LoadScene(SceneNames.EOL2);
+            }
+            else if (asked && scene.Name == SceneNames.EOL2 && GameManager.Instance is { } manager)
+            {
+                // With no level played, the recorded stack is the last size pushed on the bus.
+                done = true;
+                EventDispatcher.Push(EventId.UpdateScore, EventPayload.Of(target));
+                manager.SetEndGame();
+                Log.Info($"Debug start: the dive opens with a target of {target}.");
+            }
+        };
+    }
+
+    /// <summary>Prints a line for each level the bot finished; false once it has played the levels asked for.</summary>
+    private static bool ReportFinishedLevels(CommandLine commandLine, GameHost host, AutoplayBot bot)
+    {
+        while (bot.TryTakeOutcome(out LevelOutcome outcome))
+        {
+            Console.Out.WriteLine(outcome.ToLine());
+            ReportHealth(host, bot.FinishedLevels);
+        }
+
+        return commandLine.Levels is not int levels || bot.FinishedLevels < levels;
     }
 
     /// <summary>
@@ -174,10 +218,22 @@ public static class Program
         using (backend)
         using (var host = new GameHost(backend, options))
         {
+            StartDiveForDebug(commandLine, host);
+            AutoplayBot? bot = null;
+            if (commandLine.Autoplay)
+            {
+                // The bot plays through scripted input; the window's own mouse and keys step aside.
+                backend.ScriptedInput = new Engine.Input.ScriptedInput();
+                bot = new AutoplayBot(host, backend.ScriptedInput);
+            }
+
             var runner = new DesktopRunner(host, backend)
             {
                 MaxFrames = commandLine.Frames,
                 ScreenshotPath = commandLine.ScreenshotPath,
+                FixedSteps = commandLine.ScreenshotPath != null,
+                BeforeFrame = bot == null ? null : bot.Update,
+                AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, host, bot),
             };
             return runner.Run(cancel);
         }

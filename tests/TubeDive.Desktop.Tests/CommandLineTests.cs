@@ -12,6 +12,7 @@ public sealed class CommandLineTests
         },
         { "--seed 2147483647", new CommandLine { Seed = int.MaxValue } },
         { "--headless --autoplay", new CommandLine { Headless = true, Autoplay = true } },
+        { "--autoplay --levels 3", new CommandLine { Autoplay = true, Levels = 3 } },
         {
             "--headless --autoplay --levels 2 --seed 1",
             new CommandLine { Headless = true, Autoplay = true, Levels = 2, Seed = 1 }
@@ -35,7 +36,6 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("--autoplay", "--autoplay runs only with --headless for now")]
     [InlineData("--headless --levels 2", "--levels counts the bot's levels and needs --autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number of at least 1, not '0'")]
     [InlineData("--headless --autoplay --levels two", "--levels needs a whole number of at least 1, not 'two'")]

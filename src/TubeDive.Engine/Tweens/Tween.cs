@@ -69,6 +69,12 @@ public abstract class Tween
     /// <summary>True once the delay is over and the start value has been read.</summary>
     public bool HasStarted => _started;
 
+    /// <summary>The sequence that plays this tween as one of its steps, or null when it plays by itself.</summary>
+    public TweenSequence? Sequence { get; internal set; }
+
+    /// <summary>Seconds from the start to the end of the last loop, the delay included; infinite for a tween that loops for ever.</summary>
+    public float TotalLength => Loops < 0 ? float.PositiveInfinity : Delay + (Duration * Loops);
+
     public Tween SetEase(Ease ease)
     {
         if (!Enum.IsDefined(ease))
@@ -99,6 +105,8 @@ public abstract class Tween
         {
             throw new ArgumentOutOfRangeException(nameof(loops), loops, "A tween plays at least once, or for ever with −1.");
         }
+
+        CheckLoops(loops);
 
         Loops = loops;
         LoopType = loopType;
@@ -247,6 +255,11 @@ public abstract class Tween
         string owner = _owner == null ? "no object" : "'" + _owner.Name + "'";
         Log.Error($"A tween of {GetType().Name} on {owner} failed and was stopped: {ex}");
         Kill();
+    }
+
+    /// <summary>Lets a kind of tween refuse loop settings it cannot play; throws to refuse.</summary>
+    private protected virtual void CheckLoops(int loops)
+    {
     }
 
     /// <summary>Reads the start value from the target; called once, when the tween starts.</summary>

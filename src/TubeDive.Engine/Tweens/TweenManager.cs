@@ -75,6 +75,16 @@ public sealed class TweenManager
         return Add(FloatTween.Alpha(target, endAlpha, duration));
     }
 
+    /// <summary>
+    /// Plays <paramref name="steps"/> one after another as one tween that can be paused,
+    /// resumed, completed and killed as a whole; the steps stop playing by themselves.
+    /// </summary>
+    public TweenSequence Sequence(GameObject? owner, params Tween[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        return Add(new TweenSequence(owner, steps));
+    }
+
     /// <summary>Kills every tween, running nothing.</summary>
     public void KillAll()
     {
@@ -154,6 +164,17 @@ public sealed class TweenManager
                 Tween tween = _tweens[i];
                 if (!tween.IsAlive)
                 {
+                    continue;
+                }
+
+                // A step of a sequence is played by its sequence, and ends with it.
+                if (tween.Sequence != null)
+                {
+                    if (!tween.Sequence.IsAlive)
+                    {
+                        tween.Kill();
+                    }
+
                     continue;
                 }
 

@@ -26,7 +26,7 @@ public static class GameScenes
         var levels = new Lazy<LevelLibrary>(() => LevelLibrary.Load());
         var list = new SceneBuildList(
             new SceneDefinition(SceneNames.Loading, scene => BuildLoading(scene, levels.Value)),
-            new SceneDefinition(SceneNames.EOL2, BuildEmpty));
+            new SceneDefinition(SceneNames.EOL2, scene => DiveSceneBuilder.Build(scene)));
         for (int level = 1; level <= GameConfig.LEVEL_SCENE_COUNT; level++)
         {
             int number = level;
@@ -133,9 +133,5 @@ public static class GameScenes
         }
 
         loading.AddComponent<Loading>().dotsTransforms = dots;
-    }
-
-    private static void BuildEmpty(Scene scene)
-    {
     }
 }
