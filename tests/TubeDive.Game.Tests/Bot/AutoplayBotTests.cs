@@ -1,5 +1,6 @@
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
+using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Tests.Support;
 
@@ -31,23 +32,39 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
-    public void ReachesTheDiveInAllSevenLevelsOfTheFirstPass()
+    public void PlaysAllSevenLevelsOfTheFirstPassThroughTheLaddersAndTheDive()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         var bot = new AutoplayBot(game.Host, game.Backend.Script);
         var lines = new List<string>();
-
-        for (int level = 1; level <= 7; level++)
+        float lastStep = 0f;
+        Action<EventPayload> onStep = payload => lastStep = payload.AsFloat();
+        EventDispatcher.Register(EventId.CurrentMultiplier, onStep);
+        try
         {
-            var outcome = PlayUntilFinished(game, bot, null, out _);
-            lines.Add(outcome.ToLine());
-            Assert.True(outcome.Won, string.Join('\n', lines));
-            Assert.Equal(level, outcome.LevelNumber);
-            Assert.Equal(SceneNames.MapLevel(level), outcome.SceneName);
+            for (int level = 1; level <= 7; level++)
+            {
+                lastStep = 0f;
+                var outcome = PlayUntilFinished(game, bot, null, out _);
+                lines.Add(outcome.ToLine());
+                string all = string.Join('\n', lines);
+                Assert.True(outcome.Won, all);
+                Assert.Equal(level, outcome.LevelNumber);
+                Assert.Equal(SceneNames.MapLevel(level), outcome.SceneName);
 
-            // The dive scene does not ask for the win screen yet; stand in for it, as the runner does.
-            GameManager.Instance!.UiController!.ShowWinPopUp(1.5f);
+                // At least one step tipped, and the stack grew by the last step's share of itself.
+                Assert.True(lastStep > 0f, all);
+                Assert.Equal(outcome.RoadEndCount + (int)(lastStep * outcome.RoadEndCount), outcome.FinalCount);
+            }
         }
+        finally
+        {
+            EventDispatcher.RemoveCallback(EventId.CurrentMultiplier, onStep);
+        }
+
+        // The dive of the seventh level ends on the complete screen, and the bot moves on.
+        var eighth = PlayUntilFinished(game, bot, null, out _);
+        Assert.Equal(8, eighth.LevelNumber);
     }
 
     private static LevelOutcome PlayUntilFinished(GameTestHost game, AutoplayBot bot, Action? everyFrame, out long steeringBytes)
