@@ -39,6 +39,9 @@ public static class DiveSceneBuilder
 
     // Sprite layers, back to front.
     private const int BackdropOrder = -100;
+
+    /// <summary>How far in front of the camera's starting place the backdrop stands (the creatures are about 90 away).</summary>
+    private const float BackdropDistance = 100f;
     private const int SeaOrder = -90;
     private const int WaterShadeOrder = -80;
     private const int SkyOrder = -70;
@@ -80,9 +83,12 @@ public static class DiveSceneBuilder
 
     private static void BuildSea(Scene scene, Transform camera)
     {
-        // The backdrop picture and the drifting sea hang in front of the camera, filling its view.
-        var backdrop = scene.CreateObject("Backdrop", camera);
-        backdrop.Transform.LocalPosition = new Vector3(0f, 0f, 300f);
+        // The backdrop picture (sky, sun, the first metres of water) fills the view where the
+        // dive starts, just behind the creatures, and stays there: the camera leaves the sun
+        // behind as it goes down. The drifting sea hangs in front of the camera all the way.
+        var backdrop = scene.CreateObject("Backdrop");
+        backdrop.Transform.Position = camera.TransformPoint(new Vector3(0f, 0f, BackdropDistance));
+        backdrop.Transform.Rotation = camera.Rotation;
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.Sprite = DiveArt.File("dive-backdrop", Path.Combine("art", "dive", "backdrop.svg"), 540, 960, 100f, new Vector2(0.5f, 0.5f));
         backdropRenderer.SortingOrder = BackdropOrder;
