@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
@@ -246,13 +247,41 @@ public static class GameUiBuilder
     {
         var title = Rect(scene, name, parent, new Vector2(0f, 520f), new Vector2(860f, 240f));
         var plate = title.GameObject.AddComponent<Image>();
-        plate.Color = color;
-        plate.CornerRadius = 60f;
+
+        // The screens fade their title in to white (the picture's own colours), so the plate's
+        // colour is in its picture, not in its tint.
+        plate.Sprite = PlateSprite(name, color, 860, 240);
+        plate.Color = Color.White;
         plate.RaycastTarget = false;
         var label = Rect(scene, "Text", title.Transform, Vector2.Zero, new Vector2(860f, 240f));
         Label(label, text, fontSize, Color.White, 8f);
         return plate;
     }
+
+    /// <summary>A rounded plate of <paramref name="color"/> with a darker rim, drawn at its size on the canvas.</summary>
+    private static Sprite PlateSprite(string name, Color color, int width, int height)
+    {
+        string fill = ToHex(color);
+        string rim = ToHex(new Color(color.R * 0.6f, color.G * 0.6f, color.B * 0.6f, 1f));
+        string markup = string.Format(
+            CultureInfo.InvariantCulture,
+            "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{0}\" height=\"{1}\" viewBox=\"0 0 {0} {1}\">" +
+            "<rect x=\"6\" y=\"6\" width=\"{2}\" height=\"{3}\" rx=\"60\" fill=\"{4}\" stroke=\"{5}\" stroke-width=\"10\"/></svg>",
+            width,
+            height,
+            width - 12,
+            height - 12,
+            fill,
+            rim);
+        return new Sprite(name + "Plate", Texture.FromSvgMarkup(name + "Plate", markup, width, height), 1f);
+    }
+
+    private static string ToHex(Color c) => string.Format(
+        CultureInfo.InvariantCulture,
+        "#{0:X2}{1:X2}{2:X2}",
+        (int)MathF.Round(c.R * 255f),
+        (int)MathF.Round(c.G * 255f),
+        (int)MathF.Round(c.B * 255f));
 
     private static Text LevelBadge(Scene scene, Transform parent, string name, Vector2 position, Color color)
     {
