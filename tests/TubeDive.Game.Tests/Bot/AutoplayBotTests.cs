@@ -2,6 +2,7 @@ using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
+using TubeDive.Game.Player;
 using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Bot;
@@ -65,6 +66,38 @@ public sealed class AutoplayBotTests
         // The dive of the seventh level ends on the complete screen, and the bot moves on.
         var eighth = PlayUntilFinished(game, bot, null, out _);
         Assert.Equal(8, eighth.LevelNumber);
+    }
+
+    [Fact]
+    public void A_lost_level_is_reported_and_the_bot_retries_it_from_the_fail_screen()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        var bot = new AutoplayBot(game.Host, game.Backend.Script);
+        for (int i = 0; i < 60 * 60 && GameManager.Instance is not { IsPlaying: true }; i++)
+        {
+            bot.Update();
+            game.Step();
+        }
+
+        Assert.True(GameManager.Instance is { IsPlaying: true }, "the bot never started the run");
+        for (int i = 0; i < 120; i++)
+        {
+            bot.Update();
+            game.Step();
+        }
+
+        // Something the bot could not dodge: the character is knocked out on the road.
+        GameHelper.Instance!.Player!.SetPlayerState(PlayerState.Dead);
+        var lost = PlayUntilFinished(game, bot, null, out _);
+        Assert.False(lost.Won, lost.ToLine());
+        Assert.Equal(1, lost.LevelNumber);
+        Assert.Equal("MapLevel_1", lost.SceneName);
+
+        var retried = PlayUntilFinished(game, bot, null, out _);
+        Assert.True(retried.Won, retried.ToLine());
+        Assert.Equal(1, retried.LevelNumber);
+        Assert.Equal("MapLevel_1", retried.SceneName);
+        Assert.Equal(2, bot.FinishedLevels);
     }
 
     private static LevelOutcome PlayUntilFinished(GameTestHost game, AutoplayBot bot, Action? everyFrame, out long steeringBytes)
