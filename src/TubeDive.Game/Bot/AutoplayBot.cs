@@ -26,6 +26,9 @@ public sealed class AutoplayBot
     /// <summary>Game time the swipe hint is held without the run starting before it is touched again.</summary>
     public const float SwipeRetry = 0.5f;
 
+    /// <summary>The longest the bot waits for the complete screen to come in fully before pressing next.</summary>
+    public const float CompleteScreenPatience = 3f;
+
     private readonly GameHost _host;
     private readonly ScriptedInput _input;
     private readonly LanePlanner _planner = new();
@@ -33,6 +36,7 @@ public sealed class AutoplayBot
 
     private Scene? _gatheredScene;
     private float _nextClickAt;
+    private float _completeSeenAt = -1f;
 
     private bool _holding;
     private bool _pressPending;
@@ -149,9 +153,22 @@ public sealed class AutoplayBot
         var complete = ui.completeScreenController;
         if (complete != null && complete.IsOpen)
         {
-            Click(complete.nextButton);
+            // A player reads the screen first: wait until the button and any new-obstacle
+            // pictures have come in fully (but never for ever, should one not finish).
+            if (_completeSeenAt < 0f)
+            {
+                _completeSeenAt = _host.Time.Time;
+            }
+
+            if (IsShownInFull(complete) || _host.Time.Time - _completeSeenAt > CompleteScreenPatience)
+            {
+                Click(complete.nextButton);
+            }
+
             return true;
         }
+
+        _completeSeenAt = -1f;
 
         var fail = ui.failScreenController;
         if (fail != null && fail.IsOpen)
@@ -263,6 +280,26 @@ public sealed class AutoplayBot
         }
 
         _input.PointerMove(new Vector2(pointerX, _pointerY));
+    }
+
+    private static bool IsShownInFull(CompleteScreenController complete)
+    {
+        if (complete.nextButton != null && complete.nextButton.LocalScale.X < 0.999f)
+        {
+            return false;
+        }
+
+        var slots = complete.contentList;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot.GameObject.ActiveInHierarchy && slot.Color.A < 0.999f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Click(Transform? button)

@@ -30,6 +30,25 @@ public sealed class AutoplayBotTests
 
         // Looking at the road and steering every frame of the run allocates nothing.
         Assert.Equal(0, steeringBytes);
+
+        // After the dive the bot presses next only once the screen and its new-obstacle
+        // picture have come in fully.
+        var complete = GameManager.Instance!.UiController!.completeScreenController!;
+        bool wasOpen = false;
+        bool fullBeforePress = false;
+        for (int i = 0; i < 60 * 60 && !(wasOpen && !complete.IsOpen); i++)
+        {
+            wasOpen = complete.IsOpen;
+            fullBeforePress = complete.nextButton!.LocalScale.X >= 0.999f
+                && complete.contentList.Any(slot => slot.GameObject.ActiveInHierarchy)
+                && complete.contentList.All(slot => !slot.GameObject.ActiveInHierarchy || slot.Color.A >= 0.999f);
+            bot.Update();
+            game.Step();
+        }
+
+        Assert.True(wasOpen && !complete.IsOpen, "the bot never pressed next");
+        Assert.True(fullBeforePress, "next was pressed before the screen had come in fully");
+        Assert.Equal(2, DBController.Instance!.CURRENT_LEVEL);
     }
 
     [Fact]
