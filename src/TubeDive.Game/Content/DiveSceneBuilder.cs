@@ -39,9 +39,6 @@ public static class DiveSceneBuilder
 
     // Sprite layers, back to front.
     private const int BackdropOrder = -100;
-
-    /// <summary>How far in front of the camera's starting place the backdrop stands (the creatures are about 90 away).</summary>
-    private const float BackdropDistance = 100f;
     private const int SeaOrder = -90;
     private const int WaterShadeOrder = -80;
     private const int SkyOrder = -70;
@@ -49,6 +46,9 @@ public static class DiveSceneBuilder
     private const int WaveOrder = -40;
     private const int CreatureOrder = 5;
     private const int LabelOrder = 8;
+
+    /// <summary>How far in front of the camera's starting place the backdrop stands (the creatures are about 90 away).</summary>
+    private const float BackdropDistance = 100f;
 
     /// <summary>Width of the sky, the water and the wave row: wider than any view of the dive.</summary>
     private const float SceneryWidth = 600f;
