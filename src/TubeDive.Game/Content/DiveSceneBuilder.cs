@@ -47,8 +47,8 @@ public static class DiveSceneBuilder
     private const int CreatureOrder = 5;
     private const int LabelOrder = 8;
 
-    /// <summary>How far in front of the camera's starting place the backdrop stands (the creatures are about 90 away).</summary>
-    private const float BackdropDistance = 100f;
+    /// <summary>How far in front of the camera the backdrop hangs, behind everything else of the dive.</summary>
+    private const float BackdropDistance = 300f;
 
     /// <summary>Width of the sky, the water and the wave row: wider than any view of the dive.</summary>
     private const float SceneryWidth = 600f;
@@ -83,16 +83,16 @@ public static class DiveSceneBuilder
 
     private static void BuildSea(Scene scene, Transform camera)
     {
-        // The backdrop picture (sky, sun, the first metres of water) fills the view where the
-        // dive starts, just behind the creatures, and stays there: the camera leaves the sun
-        // behind as it goes down. The drifting sea hangs in front of the camera all the way.
-        var backdrop = scene.CreateObject("Backdrop");
-        backdrop.Transform.Position = camera.TransformPoint(new Vector3(0f, 0f, BackdropDistance));
-        backdrop.Transform.Rotation = camera.Rotation;
+        // The backdrop picture (sky, sun, the first metres of water) and the drifting sea hang
+        // in front of the camera, filling its view; the backdrop fades out as the camera goes
+        // down, so the sun is not seen through deep water.
+        var backdrop = scene.CreateObject("Backdrop", camera);
+        backdrop.Transform.LocalPosition = new Vector3(0f, 0f, BackdropDistance);
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
         backdropRenderer.Sprite = DiveArt.File("dive-backdrop", Path.Combine("art", "dive", "backdrop.svg"), 540, 960, 100f, new Vector2(0.5f, 0.5f));
         backdropRenderer.SortingOrder = BackdropOrder;
         backdrop.AddComponent<SetBackground>()._renderer = backdropRenderer;
+        backdrop.AddComponent<FadeWithDepth>()._renderer = backdropRenderer;
 
         // In the camera's local units, like everything hung under it.
         const float seaDistance = 250f;

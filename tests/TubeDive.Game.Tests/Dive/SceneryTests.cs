@@ -58,6 +58,30 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(-15f, 0.75f)]
+    [InlineData(-30f, 0.5f)]
+    [InlineData(-90f, 0f)]
+    public void The_backdrop_fades_out_as_the_camera_goes_down(float cameraDrop, float alpha)
+    {
+        var eye = Scene.CreateObject("Main Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent<Camera>();
+        var backdrop = Scene.CreateObject("Backdrop", eye.Transform);
+        var renderer = backdrop.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Picture(4, 4);
+        var fade = backdrop.AddComponent<FadeWithDepth>();
+        fade.fadeDistance = 60f;
+        _game.Step();
+
+        eye.Transform.Position = new Vector3(0f, cameraDrop, 0f);
+        _game.Step();
+
+        Assert.Equal(alpha, renderer.Color.A, 4);
+    }
+
+    [Theory]
     [InlineData(10f, 1f)]
     [InlineData(5f, 0.5f)]
     [InlineData(0f, 0f)]
