@@ -52,12 +52,24 @@ public sealed class InputHandler : Component
         }
 
         var input = Input;
-        if (!input.GetMouseButton(0) && !input.GetMouseButtonUp(0) && SteerWithArrowKeys())
+        bool pointerActive = input.GetMouseButton(0) || input.GetMouseButtonDown(0) || input.GetMouseButtonUp(0);
+        if (!pointerActive)
         {
+            SteerWithArrowKeys();
             return;
         }
 
-        if (input.GetMouseButtonDown(0))
+        // The pointer wins over the keys. Taking over from them is a touch of its own: the key
+        // finger is lifted and the pointer goes down where it is, so the movement anchors afresh
+        // instead of steering the pointer from the key finger's anchor.
+        bool takeOver = _keyFinger;
+        if (takeOver)
+        {
+            _keyFinger = false;
+            onUpOutput?.Invoke();
+        }
+
+        if (input.GetMouseButtonDown(0) || takeOver)
         {
             Points(out var world, out var screen);
             onDownOutput?.Invoke(world, screen);
@@ -75,8 +87,11 @@ public sealed class InputHandler : Component
         }
     }
 
-    /// <summary>Feeds the listeners from the arrow keys; true while the keys are steering.</summary>
-    private bool SteerWithArrowKeys()
+    /// <summary>
+    /// Feeds the listeners from the arrow keys. A key finger begins with a touch-down of its own,
+    /// also when it takes over from the pointer, so it never steers from the pointer's anchor.
+    /// </summary>
+    private void SteerWithArrowKeys()
     {
         var input = Input;
         bool left = input.GetKey(Engine.Input.Key.Left);
@@ -88,10 +103,9 @@ public sealed class InputHandler : Component
             {
                 _keyFinger = false;
                 onUpOutput?.Invoke();
-                return true;
             }
 
-            return false;
+            return;
         }
 
         float width = Host.Backend.ScreenWidth;
@@ -111,7 +125,6 @@ public sealed class InputHandler : Component
 
         KeyPoints(y, out var world, out var screen);
         onDragOutput?.Invoke(world, screen);
-        return true;
     }
 
     private void KeyPoints(float y, out Vector3 world, out Vector3 screen)

@@ -129,6 +129,36 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
+    public void EachChangeBetweenKeysAndPointerLiftsOneFingerAndPutsTheOtherDown()
+    {
+        using var game = Start();
+        var script = game.Backend.Script;
+
+        script.KeyDown(TubeDive.Engine.Input.Key.Right);
+        game.Step(2);
+        script.PointerDown(new Vector2(200f, 300f));
+        game.Step();
+        script.PointerUp();
+        game.Step();
+        game.Step();
+        script.Click(new Vector2(900f, 300f));
+        game.Step();
+        game.Step();
+
+        Assert.Equal(
+            new[]
+            {
+                "down 540,480,10", "drag 540,480,10", "drag 550.8,480,10",
+                "up", "down 200,300,10", "drag 200,300,10",
+                "up",
+                "down 540,480,10", "drag 540,480,10",
+                "up", "down 900,300,10", "up",
+                "down 540,480,10", "drag 540,480,10",
+            },
+            _calls);
+    }
+
+    [Fact]
     public void CreatingTheHandlerSwitchesMultiTouchOff()
     {
         using var game = Start();
