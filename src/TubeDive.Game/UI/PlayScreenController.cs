@@ -15,6 +15,12 @@ namespace TubeDive.Game.UI;
 /// </summary>
 public sealed class PlayScreenController : Component
 {
+    /// <summary>Seconds the score takes to grow to its punch size, and again to shrink back.</summary>
+    public const float PunchHalfTime = 0.2f;
+
+    /// <summary>How much larger than its rest scale the score grows at the top of a punch.</summary>
+    public const float PunchScale = 1.5f;
+
     // Process Bar
 
     /// <summary>The bar with the two level numbers; set by the scene builder.</summary>
@@ -59,6 +65,13 @@ public sealed class PlayScreenController : Component
 
     private int shownScore = int.MinValue;
 
+    // The score's scale as built, taken before its first punch: every punch comes back to it.
+    private Vector3 _scoreRestScale;
+    private bool _hasScoreRestScale;
+
+    // Where the running punch started: the rest scale, or wherever a cut-short punch left it.
+    private Vector3 _punchFrom;
+
     private int shownLevel = int.MinValue;
 
     private Action<EventPayload>? _onProgress;
@@ -70,6 +83,10 @@ public sealed class PlayScreenController : Component
     private Action? _onHintOpened;
 
     private Action? _onPunchDone;
+
+    private Func<float> _punchStart = null!;
+
+    private Action<float> _applyPunch = null!;
 
     private Action? _onBarHidden;
 
@@ -90,6 +107,8 @@ public sealed class PlayScreenController : Component
         _onMultiplier = MoveMultiplierNumber;
         _onHintOpened = OnHintOpened;
         _onPunchDone = OnPunchDone;
+        _punchStart = static () => 0f;
+        _applyPunch = ApplyPunch;
         _onBarHidden = OnBarHidden;
         _onClosed = OnClosed;
         _onMultiplierLanded = OnMultiplierLanded;
@@ -241,8 +260,18 @@ public sealed class PlayScreenController : Component
             scoreText.Value = count.ToString(CultureInfo.InvariantCulture);
         }
 
-        myTween = scoreText.Transform.DoScale(new Vector3(1.5f), 0.2f)
-            .SetLoops(2, LoopType.Yoyo)
+        var score = scoreText.Transform;
+        if (!_hasScoreRestScale)
+        {
+            _scoreRestScale = score.LocalScale;
+            _hasScoreRestScale = true;
+        }
+
+        // A punch cut short by the next pickup goes on up from where it stood, but always comes
+        // back down to the rest scale, so a burst of pickups never leaves the score enlarged.
+        _punchFrom = score.LocalScale;
+        myTween = Tweens.To(scoreText.GameObject, _punchStart, _applyPunch, 1f, 2f * PunchHalfTime)
+            .SetEase(Ease.Linear)
             .OnComplete(_onPunchDone);
     }
 
@@ -300,6 +329,36 @@ public sealed class PlayScreenController : Component
     }
 
     private void OnPunchDone() => myTween = null;
+
+    /// <summary>
+    /// The score's scale at <paramref name="progress"/> (0 to 1) through a punch: eased out on
+    /// the way up and in on the way down, which from the rest scale is the same curve as a
+    /// there-and-back of the default easing.
+    /// </summary>
+    private void ApplyPunch(float progress)
+    {
+        if (scoreText == null)
+        {
+            return;
+        }
+
+        Vector3 peak = _scoreRestScale * PunchScale;
+        Vector3 scale;
+        if (progress >= 1f)
+        {
+            scale = _scoreRestScale;
+        }
+        else if (progress < 0.5f)
+        {
+            scale = Vector3.Lerp(_punchFrom, peak, Easing.Evaluate(Ease.OutQuad, progress * 2f));
+        }
+        else
+        {
+            scale = Vector3.Lerp(peak, _scoreRestScale, Easing.Evaluate(Ease.InQuad, (progress * 2f) - 1f));
+        }
+
+        scoreText.Transform.LocalScale = scale;
+    }
 
     private void OnBarHidden()
     {

@@ -1,8 +1,12 @@
+using System.Globalization;
 using System.Numerics;
+using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Player;
+using TubeDive.Game.Tests.Support;
+using TubeDive.Game.UI;
 
 namespace TubeDive.Game.Tests.UI;
 
@@ -79,7 +83,7 @@ public sealed class PlayScreenControllerTests
     }
 
     [Fact]
-    public void A_score_stops_the_hand_and_a_second_score_mid_punch_returns_to_where_it_stood()
+    public void A_score_stops_the_hand_and_a_second_score_mid_punch_goes_on_up_and_returns_to_rest()
     {
         using var game = new FlowFixture();
         game.ReachSwipeHint();
@@ -98,8 +102,133 @@ public sealed class PlayScreenControllerTests
         game.Seconds(0.1f);
         Assert.True(score.LocalScale.X > midPunch);
         game.Seconds(0.4f);
-        Assert.Equal(midPunch, score.LocalScale.X, 3);
+        Assert.Equal(Vector3.One, score.LocalScale);
         Assert.Null(game.Hud.TrackedTween);
+    }
+
+    [Fact]
+    public void A_single_punch_grows_the_score_by_half_and_brings_it_back()
+    {
+        using var game = new FlowFixture();
+        game.StartRun();
+        var score = game.Hud.scoreText!.Transform;
+        game.Seconds(0.5f);
+        Assert.Equal(Vector3.One, score.LocalScale);
+
+        EventDispatcher.Push(EventId.UpdateScore, 1);
+        var xs = new float[30];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < xs.Length; i++)
+        {
+            game.Host.Step(0.02f);
+            xs[i] = score.LocalScale.X;
+        }
+
+        // The punch's frames allocate nothing.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Up for 0.2 s eased out, down for 0.2 s eased in, then at rest.
+        int top = Array.IndexOf(xs, xs.Max());
+        Assert.Equal(9, top);
+        Assert.Equal(1.5f, xs[top], 4);
+        Assert.Equal(1f + (0.5f * 0.75f), xs[4], 4);
+        Assert.Equal(1.5f - (0.5f * 0.25f), xs[14], 4);
+        for (int i = 1; i <= top; i++)
+        {
+            Assert.True(xs[i] > xs[i - 1]);
+        }
+
+        for (int i = top + 1; i < 20; i++)
+        {
+            Assert.True(xs[i] < xs[i - 1]);
+        }
+
+        Assert.Equal(1f, xs[19], 4);
+        Assert.All(xs.Skip(20), x => Assert.Equal(1f, x));
+        Assert.Equal(Vector3.One, score.LocalScale);
+        Assert.Null(game.Hud.TrackedTween);
+    }
+
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(2, 15)]
+    [InlineData(3, 10)]
+    [InlineData(5, 8)]
+    [InlineData(9, 6)]
+    [InlineData(13, 5)]
+    [InlineData(20, 4)]
+    public void A_burst_of_pickups_leaves_the_score_at_its_built_scale(int framesBetween, int pickups)
+    {
+        using var game = new FlowFixture();
+        game.StartRun();
+        var score = game.Hud.scoreText!.Transform;
+        game.Seconds(0.5f);
+        Vector3 rest = score.LocalScale;
+
+        // The largest one-frame change of a lone punch: no pickup in the burst may jump further.
+        float loneStep = 0f;
+        float last = rest.X;
+        EventDispatcher.Push(EventId.UpdateScore, 1);
+        for (int i = 0; i < 30; i++)
+        {
+            game.Step();
+            loneStep = MathF.Max(loneStep, MathF.Abs(score.LocalScale.X - last));
+            last = score.LocalScale.X;
+        }
+
+        float worst = 0f;
+        for (int n = 2; n <= pickups + 1; n++)
+        {
+            EventDispatcher.Push(EventId.UpdateScore, n);
+            for (int f = 0; f < framesBetween; f++)
+            {
+                game.Step();
+                worst = MathF.Max(worst, MathF.Abs(score.LocalScale.X - last));
+                last = score.LocalScale.X;
+                Assert.InRange(score.LocalScale.X, rest.X, rest.X * 1.5f);
+            }
+        }
+
+        game.Seconds(2f * PlayScreenController.PunchHalfTime);
+        Assert.Equal(rest, score.LocalScale);
+        Assert.Equal((pickups + 1).ToString(CultureInfo.InvariantCulture), game.Hud.scoreText.Value);
+        Assert.Null(game.Hud.TrackedTween);
+        Assert.True(worst <= loneStep + 1e-4f, $"the score jumped by {worst} in a frame, a lone punch by at most {loneStep}");
+    }
+
+    [Fact]
+    public void A_score_built_at_another_scale_punches_from_and_back_to_that_scale()
+    {
+        PlayScreenController hud = null!;
+        using var host = new GameTestHost(new SceneBuildList(new SceneDefinition("Hud", scene =>
+        {
+            var hudObject = scene.CreateObject("Hud");
+            hudObject.SetActive(false);
+            hud = hudObject.AddComponent<PlayScreenController>();
+            var label = scene.CreateObject("Score", hudObject.Transform);
+            label.Transform.LocalScale = new Vector3(0.8f, 0.6f, 1f);
+            hud.scoreText = label.AddComponent<Text>();
+            hudObject.SetActive(true);
+        })));
+        host.Step();
+        var score = hud.scoreText!.Transform;
+
+        for (int n = 1; n <= 11; n++)
+        {
+            EventDispatcher.Push(EventId.UpdateScore, n);
+            host.Step();
+        }
+
+        EventDispatcher.Push(EventId.UpdateScore, 12);
+
+        // The last punch tops out at half as large again as built, then settles exactly as built.
+        host.Host.RunFrames(10, PlayScreenController.PunchHalfTime / 10f);
+        Assert.Equal(1.2f, score.LocalScale.X, 3);
+        Assert.Equal(0.9f, score.LocalScale.Y, 3);
+        Assert.Equal(1.5f, score.LocalScale.Z, 3);
+        host.Host.RunFrames(11, PlayScreenController.PunchHalfTime / 10f);
+        Assert.Equal(new Vector3(0.8f, 0.6f, 1f), score.LocalScale);
+        Assert.Null(hud.TrackedTween);
     }
 
     [Fact]
