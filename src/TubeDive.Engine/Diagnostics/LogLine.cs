@@ -62,7 +62,14 @@ public static class LogLine
 
     private static int FirstUnsafe(string message)
     {
-        for (int i = 0; i < message.Length; i++)
+        // Most lines are printable ASCII all through: one vectorised search settles those.
+        int start = message.AsSpan().IndexOfAnyExceptInRange(' ', '~');
+        if (start < 0)
+        {
+            return -1;
+        }
+
+        for (int i = start; i < message.Length; i++)
         {
             char c = message[i];
             if (char.IsHighSurrogate(c) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]))
