@@ -51,11 +51,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            // Each run starts a fresh file; an empty one is kept so it does not replace the old copy.
+            // Each run starts a fresh file. An empty one is not moved: it would push out the old copy.
             var existing = new FileInfo(path);
-            bool kept = existing.Exists && existing.Length > 0 && !TryMoveToOldCopy();
+            bool moveFailed = existing.Exists && existing.Length > 0 && !TryMoveToOldCopy();
             _writer = Open(out _written);
-            if (kept)
+            if (moveFailed)
             {
                 _rotateAt = _written + _maxBytes;
             }
