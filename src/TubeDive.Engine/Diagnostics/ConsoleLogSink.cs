@@ -1,9 +1,16 @@
 namespace TubeDive.Engine.Diagnostics;
 
-/// <summary>Writes log lines to standard error, one per line, with their level.</summary>
+/// <summary>
+/// Writes log lines to standard error with their level: one line per call, whatever the
+/// message holds (see <see cref="LogLine"/>).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
+    private readonly TextWriter? _output;
+
+    /// <param name="output">Where the lines go; standard error (as it is at each line) by default.</param>
+    public ConsoleLogSink(TextWriter? output = null) => _output = output;
 
     public void Write(in LogEntry entry)
     {
@@ -15,7 +22,7 @@ public sealed class ConsoleLogSink : ILogSink
         };
         lock (_gate)
         {
-            Console.Error.WriteLine(prefix + entry.Message);
+            (_output ?? Console.Error).WriteLine(prefix + LogLine.Escape(entry.Message));
         }
     }
 }

@@ -3,7 +3,8 @@ namespace TubeDive.Engine.Diagnostics;
 /// <summary>
 /// Collects the log lines written on the current logical flow (the test that opened it and
 /// the tasks it starts), so tests running in parallel never see each other's lines.
-/// Dispose to stop capturing.
+/// Dispose to stop capturing. Entries keep each message exactly as the game gave it: a
+/// capture writes no lines, so there is nothing to escape.
 /// </summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
