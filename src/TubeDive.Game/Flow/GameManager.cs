@@ -98,6 +98,10 @@ public sealed class GameManager : Singleton<GameManager>
 
         isPlaying = false;
         lastStackCount = 0;
+
+        // Counts handed over by an earlier attempt's stack were reported with that attempt.
+        bambooNum = 0;
+        plasticNum = 0;
         FadeImageController.Instance?.Hide(null);
 
         var end = FindWithTag(StartEOL1Tag);
@@ -206,8 +210,8 @@ public sealed class GameManager : Singleton<GameManager>
                     AnalyticsTracking.FormatNumber(levelNumber),
                     isWin,
                     numOfTubes,
-                    bambooNum,
-                    plasticNum,
+                    GatheredBamboo(),
+                    GatheredPlastic(),
                     totals.totalBambooPipe,
                     totals.totalPlasticMask,
                     InGameData.NumOfRoadObstacleHit,
@@ -252,10 +256,30 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void OnStackCount(EventPayload payload) => lastStackCount = payload.AsInt();
 
+    // What this attempt gathered: read from the level's stack while it lives (a lost attempt is
+    // reported before its scene goes), else as the stack handed it over when it was destroyed.
+    private int GatheredBamboo()
+    {
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfBambooGathered : bambooNum;
+    }
+
+    private int GatheredPlastic()
+    {
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfPlasticGathered : plasticNum;
+    }
+
+    private TubesStackController? LiveStack()
+    {
+        var stack = player != null && player.IsAlive ? player.TubesStackController : null;
+        return stack != null && stack.IsAlive ? stack : null;
+    }
+
     // The level's stack while it lives; its last pushed size once it is gone.
     private int CurrentStackCount()
     {
-        var stack = player != null && player.IsAlive ? player.TubesStackController : null;
-        return stack != null && stack.IsAlive ? stack.NumOfTubes : lastStackCount;
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfTubes : lastStackCount;
     }
 }
