@@ -104,6 +104,12 @@ public sealed class GameManager : Singleton<GameManager>
         plasticNum = 0;
         FadeImageController.Instance?.Hide(null);
 
+        if (FindObjectOfType<LevelErrorScreen>() != null)
+        {
+            // A level file that cannot be played: its scene shows why, and the loader has logged it.
+            return;
+        }
+
         var end = FindWithTag(StartEOL1Tag);
         if (end == null)
         {
@@ -165,6 +171,23 @@ public sealed class GameManager : Singleton<GameManager>
     public void NextLevel()
     {
         TrackingLevel(true);
+        LoadNextLevelOfOrder();
+    }
+
+    /// <summary>
+    /// Moves past a level scene whose file cannot be played. The saved progress moves on as after
+    /// a win (the level number and the place in the order stay in step), but no attempt is
+    /// reported: the level was never played.
+    /// </summary>
+    public void SkipLevel()
+    {
+        isPlaying = false;
+        Log.Warning(string.Format("The level scene {0} cannot be played; skipping to the next level of the order.", SceneManager.ActiveScene.Name));
+        LoadNextLevelOfOrder();
+    }
+
+    private void LoadNextLevelOfOrder()
+    {
         var db = DBController.Instance;
         if (db == null)
         {
