@@ -19,9 +19,6 @@ public sealed class LevelErrorScreen : Component
 
     private bool skipRequested;
 
-    /// <summary>True once the skip has been asked for; later presses do nothing.</summary>
-    public bool SkipRequested => skipRequested;
-
     /// <summary>The skip button: once per screen, moves on to the next level of the order.</summary>
     public void SkipLevel()
     {
