@@ -117,7 +117,19 @@ public static class Program
             }
         }
 
-        return 0;
+        return AutoplayExitCode(bot, 0);
+    }
+
+    /// <summary>An autoplay run that met a level it could not play ends as a failure, after playing on.</summary>
+    private static int AutoplayExitCode(AutoplayBot? bot, int exitCode)
+    {
+        if (bot == null || bot.BrokenLevels == 0 || exitCode != 0)
+        {
+            return exitCode;
+        }
+
+        Log.Error($"Autoplay met {bot.BrokenLevels} level(s) that cannot be played.");
+        return FailureExitCode;
     }
 
     /// <summary>
@@ -235,7 +247,7 @@ public static class Program
                 BeforeFrame = bot == null ? null : bot.Update,
                 AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, host, bot),
             };
-            return runner.Run(cancel);
+            return AutoplayExitCode(bot, runner.Run(cancel));
         }
     }
 }

@@ -36,6 +36,39 @@ public sealed class ProgramTests
         Assert.Contains("no display; run with --headless", File.ReadAllText(data.File(Program.LogFileName)));
     }
 
+    [Fact]
+    public void An_autoplay_run_reports_a_broken_level_plays_on_and_exits_with_a_failure()
+    {
+        using var game = new GameCopy();
+        game.BreakLevel(1);
+        using var data = new TempDirectory();
+
+        // A game that hangs on the broken level is killed at the guard and fails the test.
+        GameRun run = GameProcess.Run(
+            new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--data-dir", data.Path },
+            NoDisplay,
+            gameAssembly: game.GameAssembly,
+            hangGuard: TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == Program.FailureExitCode, run.ToString());
+        string[] lines = run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 2, run.ToString());
+        Assert.Equal("level 1 (MapLevel_1): broken, MapLevel_1.json: road[0].length: must be positive, got -5", lines[0]);
+        Assert.StartsWith("level 2 (MapLevel_2): won, ", lines[1]);
+        Assert.Contains("[error] Autoplay met 1 level(s) that cannot be played.", run.StandardError);
+    }
+
+    [Fact]
+    public void An_autoplay_run_of_playable_levels_exits_with_0()
+    {
+        using var data = new TempDirectory();
+
+        GameRun run = GameProcess.Run(new[] { "--headless", "--autoplay", "--levels", "1", "--seed", "7", "--data-dir", data.Path }, NoDisplay, hangGuard: TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.StartsWith("level 1 (MapLevel_1): won, ", run.StandardOutput);
+    }
+
     [Theory]
     [InlineData("--frames", "--headless")]
     [InlineData("--levels", "3")]

@@ -35,6 +35,7 @@ public sealed class AutoplayBot
     private readonly Queue<LevelOutcome> _outcomes = new();
 
     private Scene? _gatheredScene;
+    private LevelErrorScreen? _errorScreen;
     private float _nextClickAt;
     private float _completeSeenAt = -1f;
 
@@ -58,8 +59,11 @@ public sealed class AutoplayBot
         _input = input;
     }
 
-    /// <summary>Levels finished so far, won or lost.</summary>
+    /// <summary>Levels finished so far, won, lost or found broken.</summary>
     public int FinishedLevels { get; private set; }
+
+    /// <summary>Levels the game could not play (their file was refused) and the bot skipped.</summary>
+    public int BrokenLevels { get; private set; }
 
     /// <summary>The x the bot last chose to walk at.</summary>
     public float TargetX { get; private set; }
@@ -92,6 +96,20 @@ public sealed class AutoplayBot
                 _host.FindObjectsOfType<TubeExtendItem>(),
                 _host.FindObjectsOfType<ObstacleCollider>(),
                 _host.FindObjectsOfType<TubeChangePad>());
+            _errorScreen = _host.FindObjectOfType<LevelErrorScreen>();
+            if (_errorScreen != null)
+            {
+                // Nothing to play here: the level is reported as broken once, then skipped.
+                _outcomes.Enqueue(new LevelOutcome(DBController.Instance?.CURRENT_LEVEL ?? 0, scene.Name, false, 0, 0f, 0f, _errorScreen.error));
+                FinishedLevels++;
+                BrokenLevels++;
+            }
+        }
+
+        if (_errorScreen != null && _errorScreen.IsAlive && ReferenceEquals(scene, _gatheredScene))
+        {
+            Click(_errorScreen.skipButton);
+            return;
         }
 
         if (_attempt)

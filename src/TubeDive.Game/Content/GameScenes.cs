@@ -20,10 +20,11 @@ public static class GameScenes
     /// <summary>The sort order of the fade cover: above every other canvas.</summary>
     public const int FadeCoverSortOrder = 1000;
 
-    public static SceneBuildList CreateBuildList()
+    /// <param name="levelsDirectory">Where the level files are; the content folder's unless given.</param>
+    public static SceneBuildList CreateBuildList(string? levelsDirectory = null)
     {
         // The level files are read once per build list, when a scene first needs them.
-        var levels = new Lazy<LevelLibrary>(() => LevelLibrary.Load());
+        var levels = new Lazy<LevelLibrary>(() => LevelLibrary.Load(levelsDirectory));
         var list = new SceneBuildList(
             new SceneDefinition(SceneNames.Loading, scene => BuildLoading(scene, levels.Value)),
             new SceneDefinition(SceneNames.EOL2, scene => DiveSceneBuilder.Build(scene)));

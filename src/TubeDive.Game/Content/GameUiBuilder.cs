@@ -304,7 +304,7 @@ public static class GameUiBuilder
         return image;
     }
 
-    private static Button MakeButton(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, Color color, string label, float fontSize)
+    internal static Button MakeButton(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, Color color, string label, float fontSize)
     {
         var rect = Rect(scene, name, parent, position, size);
         var image = rect.GameObject.AddComponent<Image>();

@@ -5,6 +5,7 @@ using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Content.Levels;
+using TubeDive.Game.UI;
 
 namespace TubeDive.Game.Content;
 
@@ -68,7 +69,13 @@ public static class LevelSceneBuilder
         return root;
     }
 
-    /// <summary>The screen a broken level file gets: what is wrong, in the player's view, and in the log.</summary>
+    /// <summary>Where the broken level screen's skip button sits on the canvas.</summary>
+    public static readonly Vector2 SkipButtonPosition = new(0f, -600f);
+
+    /// <summary>
+    /// The screen a broken level file gets: what is wrong, in the player's view, and a button that
+    /// skips to the next level of the order.
+    /// </summary>
     public static GameObject BuildError(Scene scene, string error)
     {
         var root = scene.CreateObject("LevelError");
@@ -94,6 +101,12 @@ public static class LevelSceneBuilder
         detailText.Value = Wrap(error, 40);
         detailText.FontSize = 40f;
         detailText.Color = Color.FromHex("#FFD27A");
+
+        var screen = root.AddComponent<LevelErrorScreen>();
+        screen.error = error;
+        var skip = GameUiBuilder.MakeButton(scene, "SkipButton", root.Transform, SkipButtonPosition, new Vector2(620f, 200f), GameArt.Accent, "SKIP LEVEL", 84f);
+        skip.OnClick.AddListener(screen.SkipLevel);
+        screen.skipButton = skip.Transform;
         return root;
     }
 

@@ -98,7 +98,17 @@ public sealed class GameManager : Singleton<GameManager>
 
         isPlaying = false;
         lastStackCount = 0;
+
+        // Counts handed over by an earlier attempt's stack were reported with that attempt.
+        bambooNum = 0;
+        plasticNum = 0;
         FadeImageController.Instance?.Hide(null);
+
+        if (FindObjectOfType<LevelErrorScreen>() != null)
+        {
+            // A level file that cannot be played: its scene shows why, and the loader has logged it.
+            return;
+        }
 
         var end = FindWithTag(StartEOL1Tag);
         if (end == null)
@@ -161,6 +171,23 @@ public sealed class GameManager : Singleton<GameManager>
     public void NextLevel()
     {
         TrackingLevel(true);
+        LoadNextLevelOfOrder();
+    }
+
+    /// <summary>
+    /// Moves past a level scene whose file cannot be played. The saved progress moves on as after
+    /// a win (the level number and the place in the order stay in step), but no attempt is
+    /// reported: the level was never played.
+    /// </summary>
+    public void SkipLevel()
+    {
+        isPlaying = false;
+        Log.Warning(string.Format("The level scene {0} cannot be played; skipping to the next level of the order.", SceneManager.ActiveScene.Name));
+        LoadNextLevelOfOrder();
+    }
+
+    private void LoadNextLevelOfOrder()
+    {
         var db = DBController.Instance;
         if (db == null)
         {
@@ -206,8 +233,8 @@ public sealed class GameManager : Singleton<GameManager>
                     AnalyticsTracking.FormatNumber(levelNumber),
                     isWin,
                     numOfTubes,
-                    bambooNum,
-                    plasticNum,
+                    GatheredBamboo(),
+                    GatheredPlastic(),
                     totals.totalBambooPipe,
                     totals.totalPlasticMask,
                     InGameData.NumOfRoadObstacleHit,
@@ -252,10 +279,30 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void OnStackCount(EventPayload payload) => lastStackCount = payload.AsInt();
 
+    // What this attempt gathered: read from the level's stack while it lives (a lost attempt is
+    // reported before its scene goes), else as the stack handed it over when it was destroyed.
+    private int GatheredBamboo()
+    {
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfBambooGathered : bambooNum;
+    }
+
+    private int GatheredPlastic()
+    {
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfPlasticGathered : plasticNum;
+    }
+
+    private TubesStackController? LiveStack()
+    {
+        var stack = player != null && player.IsAlive ? player.TubesStackController : null;
+        return stack != null && stack.IsAlive ? stack : null;
+    }
+
     // The level's stack while it lives; its last pushed size once it is gone.
     private int CurrentStackCount()
     {
-        var stack = player != null && player.IsAlive ? player.TubesStackController : null;
-        return stack != null && stack.IsAlive ? stack.NumOfTubes : lastStackCount;
+        var stack = LiveStack();
+        return stack != null ? stack.NumOfTubes : lastStackCount;
     }
 }

@@ -12,7 +12,14 @@ public static class GameProcess
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     /// <param name="whileRunning">Called once the process has started (to drive its window).</param>
-    public static GameRun Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, Action<Process>? whileRunning = null)
+    /// <param name="gameAssembly">The game to run; the copy beside the tests unless given.</param>
+    /// <param name="hangGuard">How long the run may take before it counts as hung; two minutes unless given.</param>
+    public static GameRun Run(
+        IEnumerable<string> args,
+        IReadOnlyDictionary<string, string?>? environment = null,
+        Action<Process>? whileRunning = null,
+        string? gameAssembly = null,
+        TimeSpan? hangGuard = null)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -20,7 +27,7 @@ public static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(GameAssembly);
+        start.ArgumentList.Add(gameAssembly ?? GameAssembly);
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -44,7 +51,7 @@ public static class GameProcess
         try
         {
             whileRunning?.Invoke(process);
-            if (!process.WaitForExit(HangGuard))
+            if (!process.WaitForExit(hangGuard ?? HangGuard))
             {
                 process.Kill(entireProcessTree: true);
                 process.WaitForExit();

@@ -189,7 +189,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void Failing_reports_a_loss_with_the_counts_of_the_stack_destroyed_before_and_resets_the_hit_counters()
+    public void Failing_reports_a_loss_without_the_counts_an_earlier_stack_handed_over_and_resets_the_hit_counters()
     {
         using var game = new FlowFixture();
         game.Manager.SetData(50, 7, 2, TubeType.PlasticMask);
@@ -199,9 +199,10 @@ public sealed class GameManagerTests
 
         game.Manager.SetFailGame();
 
+        // The counts handed over before this level loaded belong to an attempt already reported.
         var report = Assert.Single(game.LevelReports());
         Assert.Equal(("1", "FAIL_BARRIER"), (report["LEVEL_UP"], report["LEVEL_STATUS"]));
-        Assert.Equal(("4", "7", "2", "3"), (report["TOTAL_POINT"], report["PIPE_COLLECTED"], report["DIVING_DEVICE_COLLECTED"], report["ROAD_BLOCK_INTERACT"]));
+        Assert.Equal(("4", "0", "0", "3"), (report["TOTAL_POINT"], report["PIPE_COLLECTED"], report["DIVING_DEVICE_COLLECTED"], report["ROAD_BLOCK_INTERACT"]));
         Assert.Equal(0, InGameData.NumOfRoadObstacleHit);
         Assert.False(game.Manager.IsPlaying);
         Assert.Equal(TubeType.PlasticMask, game.Manager.type);
