@@ -195,6 +195,61 @@ public sealed class InputFieldTests
         Assert.Equal(3, c.Ends.Count);
     }
 
+    /// <summary>Counts the frames in which the game's key reads saw <see cref="Watched"/>.</summary>
+    private sealed class KeyWatcher : Engine.Scenes.Component
+    {
+        public Key Watched { get; set; }
+
+        public int Downs { get; private set; }
+
+        public int HeldFrames { get; private set; }
+
+        protected internal override void Update()
+        {
+            Downs += Input.GetKeyDown(Watched) ? 1 : 0;
+            HeldFrames += Input.GetKey(Watched) ? 1 : 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Backspace, false)]
+    [InlineData(Key.A, false)]
+    [InlineData(Key.Left, false)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Escape, true)]
+    public void While_the_field_has_the_keyboard_no_other_code_sees_a_key(Key key, bool endsTyping)
+    {
+        using var c = new Comment();
+        var watcher = c.Ui.Host.SceneManager.ActiveScene.CreateObject("watcher").AddComponent<KeyWatcher>();
+        watcher.Watched = key;
+        c.Focus();
+        c.Type("ab");
+
+        c.Tap(key);
+        Assert.Equal(0, watcher.Downs);
+        Assert.Equal(!endsTyping, c.Field.IsFocused);
+        if (!endsTyping)
+        {
+            c.Ui.Script.KeyDown(key);
+            c.Ui.Step(3);
+            c.Ui.Script.KeyUp(key);
+            c.Ui.Step();
+            Assert.Equal(0, watcher.Downs);
+            Assert.Equal(0, watcher.HeldFrames);
+            Assert.True(c.Ui.Host.Input.IsKeyboardTakenByText);
+
+            // A press elsewhere lets go of the field.
+            c.Ui.Click(c.Ui.Screen(new Vector2(0f, 600f)));
+        }
+
+        // Once the field has let go, the keys are everyone's again from the next frame on.
+        c.Ui.Step();
+        Assert.False(c.Ui.Host.Input.IsKeyboardTakenByText);
+        c.Tap(key);
+        Assert.Equal(1, watcher.Downs);
+    }
+
     [Fact]
     public void The_placeholder_shows_only_while_the_value_is_empty()
     {
