@@ -153,15 +153,45 @@ public sealed class InputFieldTests
         Assert.Equal("01", c.Field.Text);
     }
 
-    [Fact]
-    public void Control_characters_and_lone_surrogate_halves_are_not_kept()
+    [Theory]
+    [InlineData("next\tline", "next line")]
+    [InlineData("one\r\ntwo", "one two")]
+    [InlineData("one\ntwo\rthree", "one two three")]
+    [InlineData("one\n\ntwo", "one  two")]
+    [InlineData("a\vb\fc\u0085d\u2028e\u2029f", "a b c d e f")]
+    [InlineData("end\r\n", "end ")]
+    [InlineData("a\bb\u0007c\u001Bd", "abcd")]
+    public void Tabs_and_line_breaks_become_one_space_each_and_other_control_characters_are_dropped(string typed, string kept)
     {
         using var c = new Comment();
         c.Focus();
 
-        c.Type("a\tb\nc\r\b" + "\uD83D" + "d" + "\uDC4D");
+        c.Type(typed);
 
-        Assert.Equal("abcd", c.Field.Text);
+        Assert.Equal(kept, c.Field.Text);
+        Assert.Equal(kept.Length, c.Field.CaretPosition);
+    }
+
+    [Fact]
+    public void Halves_of_surrogate_pairs_that_arrive_alone_are_not_kept()
+    {
+        using var c = new Comment();
+        c.Focus();
+
+        c.Type("\uD83D" + "d" + "\uDC4D\t" + ThumbsUp);
+
+        Assert.Equal("d " + ThumbsUp, c.Field.Text);
+    }
+
+    [Fact]
+    public void A_pasted_break_takes_one_place_of_the_character_limit()
+    {
+        using var c = new Comment(limit: 7);
+        c.Focus();
+
+        c.Type("ab\r\ncd\tef");
+
+        Assert.Equal("ab cd e", c.Field.Text);
     }
 
     [Fact]
