@@ -10,6 +10,9 @@ namespace TubeDive.Engine.Desktop.Text;
 /// </summary>
 public static class FallbackFontFinder
 {
+    /// <summary>Set once fc-match cannot be started, so later characters do not try again.</summary>
+    private static volatile bool _noFontconfig;
+
     /// <summary>The face for <paramref name="codepoint"/>, or null when no installed font has it.</summary>
     /// <param name="askFontconfig">Returns fontconfig's answer for a pattern (file, index and charset on three lines), or null; runs <c>fc-match</c> by default.</param>
     public static FallbackFace? Find(int codepoint, Func<string, string?>? askFontconfig = null)
@@ -47,6 +50,11 @@ public static class FallbackFontFinder
 
     private static string? FcMatch(string pattern)
     {
+        if (_noFontconfig)
+        {
+            return null;
+        }
+
         try
         {
             var start = new ProcessStartInfo("fc-match")
@@ -77,6 +85,7 @@ public static class FallbackFontFinder
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             // No fontconfig on this machine.
+            _noFontconfig = true;
             return null;
         }
     }

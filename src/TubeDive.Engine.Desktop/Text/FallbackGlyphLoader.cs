@@ -26,6 +26,7 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
     private readonly Thread _worker;
     private readonly List<LoadedFace> _faces = new();
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    private readonly HashSet<int> _answered = new();
     private int _pendingCount;
 
     /// <param name="emPixels">Our font's em in pixels at <see cref="FontProvider.BaseSize"/>.</param>
@@ -73,7 +74,10 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
     public void Dispose()
     {
         _requests.CompleteAdding();
-        _worker.Join(TimeSpan.FromSeconds(2));
+        if (_worker.Join(TimeSpan.FromSeconds(2)))
+        {
+            _requests.Dispose();
+        }
     }
 
     private void Work()
@@ -84,13 +88,29 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
             foreach (int first in _requests.GetConsumingEnumerable())
             {
                 batch.Clear();
+                _answered.Clear();
                 batch.Add(first);
                 while (_requests.TryTake(out int more))
                 {
                     batch.Add(more);
                 }
 
-                LoadBatch(batch);
+                try
+                {
+                    LoadBatch(batch);
+                }
+                catch (Exception ex)
+                {
+                    // Never take the game down over a glyph: what did not come is drawn as the box.
+                    Log.Warning($"Loading glyphs from other fonts failed: {ex.Message}");
+                    foreach (int codepoint in batch)
+                    {
+                        if (!_answered.Contains(codepoint))
+                        {
+                            Answer(new RasterGlyph { Codepoint = codepoint, Found = false });
+                        }
+                    }
+                }
             }
         }
         catch (ObjectDisposedException)
@@ -115,7 +135,7 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
 
             if (face == null)
             {
-                _results.Enqueue(new RasterGlyph { Codepoint = codepoint, Found = false });
+                Answer(new RasterGlyph { Codepoint = codepoint, Found = false });
                 continue;
             }
 
@@ -131,6 +151,12 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
         {
             Rasterise(face, codepoints);
         }
+    }
+
+    private void Answer(RasterGlyph glyph)
+    {
+        _answered.Add(glyph.Codepoint);
+        _results.Enqueue(glyph);
     }
 
     private LoadedFace? FaceFor(int codepoint)
@@ -195,7 +221,7 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
         {
             for (int i = 0; i < wanted.Length; i++)
             {
-                _results.Enqueue(glyphs == null ? new RasterGlyph { Codepoint = wanted[i], Found = false } : Copy(face, wanted[i], glyphs[i]));
+                Answer(glyphs == null ? new RasterGlyph { Codepoint = wanted[i], Found = false } : Copy(face, wanted[i], glyphs[i]));
             }
         }
         finally

@@ -73,6 +73,37 @@ public sealed class FallbackGlyphTests
         Assert.Equal(0, Differs(drawn, box, 0, drawn.Width - 1));
     }
 
+    [Theory]
+    [InlineData("not a font")]
+    [InlineData("no such face")]
+    [InlineData("gone")]
+    [InlineData("lookup fails")]
+    public void A_fallback_font_that_cannot_be_used_leaves_the_box_and_a_log_line(string trouble)
+    {
+        using var folder = new TempDirectory();
+        string file = folder.File("broken.ttc");
+        File.WriteAllText(file, "this is no font");
+        var everything = CodepointRanges.Parse("0-10ffff")!;
+        using var log = Engine.Diagnostics.Log.Capture();
+        using var window = new TestWindow(_display);
+        using var font = new FontProvider(FontLocator.Find(), codepoint => trouble switch
+        {
+            "not a font" => new FallbackFace(file, 0, everything),
+            "no such face" => new FallbackFace(FontLocator.Find()!, 3, everything),
+            "gone" => new FallbackFace(folder.File("missing.ttf"), 0, everything),
+            _ => throw new InvalidOperationException("fontconfig went away"),
+        });
+
+        font.SourceOf('中');
+        WaitForGlyphs(font);
+
+        Assert.Equal(GlyphSource.Placeholder, font.SourceOf('中'));
+        Assert.Contains(log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Warning && e.Message.Contains(trouble == "lookup fails" ? "U+4E2D" : "could not be read", StringComparison.Ordinal));
+        PngImage drawn = window.Frame(() => font.Draw("中", new Vector2(100f, 100f), Size, White), "broken");
+        PngImage box = window.Frame(() => font.Draw("\u25A1", new Vector2(100f, 100f), Size, White), "box");
+        Assert.Equal(0, Differs(drawn, box, 0, drawn.Width - 1));
+    }
+
     [Fact]
     public void Glyphs_come_without_stalling_the_drawing_and_each_is_asked_for_once()
     {
