@@ -11,6 +11,8 @@ namespace TubeDive.RenderBench;
 /// interleaved in one process so a busy machine slows them alike. Run under Xvfb:
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/TubeDive.RenderBench</c>;
 /// optional arguments: the number of rounds, then a folder to write one picture of each way into.
+/// With <c>glyphs</c> first (then the number of rounds) it times text that gains a character
+/// from another font instead (<see cref="GlyphBench"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +22,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "glyphs")
+        {
+            return Glyphs(args);
+        }
+
         int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int r) ? r : 15;
         string? pictures = args.Length > 1 ? args[1] : null;
         if (!DesktopBackend.HasDisplay())
@@ -97,6 +104,21 @@ public static class Program
             drawer.Dispose();
         }
 
+        return 0;
+    }
+
+    private static int Glyphs(string[] args)
+    {
+        int rounds = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) ? r : 20;
+        if (!DesktopBackend.HasDisplay())
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run (see the README)");
+            return 1;
+        }
+
+        using var window = new DesktopBackend(openAudio: false);
+        Raylib.SetTargetFPS(0);
+        GlyphBench.Run(rounds);
         return 0;
     }
 

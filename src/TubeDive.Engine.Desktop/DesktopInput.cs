@@ -7,7 +7,10 @@ namespace TubeDive.Engine.Desktop;
 
 /// <summary>
 /// Reads the window's mouse, touch and keyboard once per frame. The mouse and the first touch
-/// point drive the single pointer, reported in game-area pixels with y up.
+/// point drive the single pointer, reported in game-area pixels with y up. Typed text is the
+/// window's characters in order, plus a tab for each press (or repeat) of Tab, which the
+/// window does not type, and the clipboard's text on Ctrl+V or Shift+Insert: a paste arrives
+/// as typing, and a text field decides what it keeps.
 /// </summary>
 internal sealed class DesktopInput : IInputSource
 {
@@ -94,5 +97,34 @@ internal sealed class DesktopInput : IInputSource
             int length = rune.EncodeToUtf16(units);
             typed.Append(units[..length]);
         }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            typed.Append('\t');
+        }
+
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+        {
+            typed.Append(ClipboardText());
+        }
+    }
+
+    private static unsafe string ClipboardText()
+    {
+        sbyte* text = Raylib.GetClipboardText();
+        return text == null ? string.Empty : new string(text, 0, StrLen(text), Encoding.UTF8);
+    }
+
+    private static unsafe int StrLen(sbyte* text)
+    {
+        int length = 0;
+        while (text[length] != 0)
+        {
+            length++;
+        }
+
+        return length;
     }
 }

@@ -47,6 +47,9 @@ internal sealed class HostRenderer : IDisposable
     public void Render(GameHost host, LetterboxLayout area, int windowWidth, int windowHeight)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // Glyphs from other fonts finished since the last frame join the atlas before anything measures text.
+        _font.Update();
         if (area.IsEmpty)
         {
             return;

@@ -7,7 +7,7 @@ namespace TubeDive.Engine.UI;
 /// <summary>
 /// A single-line text entry. A press on the field focuses it (the caret goes to the end; a
 /// further press places the caret at the pressed character); a press anywhere else, Enter,
-/// or switching the field off ends the editing and raises <see cref="OnEndEdit"/>.
+/// Esc, or switching the field off ends the editing and raises <see cref="OnEndEdit"/>.
 /// <para>
 /// While focused, in the UI step at the start of each frame, the field reads the keyboard:
 /// Left and Right move the caret by one character, Backspace and Delete remove the character
@@ -20,8 +20,9 @@ namespace TubeDive.Engine.UI;
 /// </para>
 /// <para>
 /// The field shows its value through <see cref="TextComponent"/> and switches
-/// <see cref="Placeholder"/> on while the value is empty. Other code still sees every key
-/// (<see cref="UiSystem.IsEditingText"/> tells shortcuts to stand back).
+/// <see cref="Placeholder"/> on while the value is empty. While it has the focus, the rest of
+/// the game sees no keys at all (<see cref="InputState.IsKeyboardTakenByText"/>): typing is
+/// never a shortcut.
 /// </para>
 /// </summary>
 public sealed class InputField : UiComponent, IPointerDownHandler
@@ -186,24 +187,24 @@ public sealed class InputField : UiComponent, IPointerDownHandler
 
         string text = _text;
         int caret = _caret;
-        if (input.GetKeyDown(Key.Left))
+        if (input.GetKeyDownForText(Key.Left))
         {
             caret = TextElements.Previous(text, caret);
         }
 
-        if (input.GetKeyDown(Key.Right))
+        if (input.GetKeyDownForText(Key.Right))
         {
             caret = TextElements.Next(text, caret);
         }
 
-        if (input.GetKeyDown(Key.Backspace) && caret > 0)
+        if (input.GetKeyDownForText(Key.Backspace) && caret > 0)
         {
             int start = TextElements.Previous(text, caret);
             text = text.Remove(start, caret - start);
             caret = start;
         }
 
-        if (input.GetKeyDown(Key.Delete) && caret < text.Length)
+        if (input.GetKeyDownForText(Key.Delete) && caret < text.Length)
         {
             int end = TextElements.Next(text, caret);
             text = text.Remove(caret, end - caret);
@@ -228,7 +229,7 @@ public sealed class InputField : UiComponent, IPointerDownHandler
             OnValueChanged.Invoke(_text);
         }
 
-        if (input.GetKeyDown(Key.Enter))
+        if (input.GetKeyDownForText(Key.Enter) || input.GetKeyDownForText(Key.Escape))
         {
             DeactivateInputField();
         }

@@ -71,15 +71,18 @@ internal static class TextElements
     }
 
     /// <summary>
-    /// Typed text with what a single-line field cannot hold taken out: control characters
-    /// (line breaks, tabs, backspace) and halves of surrogate pairs that arrived alone.
+    /// Typed text as a single-line field keeps it: each tab and each line break (CR LF counts as
+    /// one, as do a lone CR or LF, a vertical tab, a form feed and the Unicode line and paragraph
+    /// separators) becomes one space, so words typed or pasted on two lines stay apart; other
+    /// control characters (backspace, bell) and halves of surrogate pairs that arrived alone are
+    /// taken out.
     /// </summary>
     public static string Printable(string typed)
     {
         bool clean = true;
         for (int i = 0; i < typed.Length && clean; i++)
         {
-            clean = IsKept(typed, i, out int length);
+            clean = IsKept(typed, i, out int length) && !IsSpacing(typed[i]);
             i += length - 1;
         }
 
@@ -91,6 +94,18 @@ internal static class TextElements
         var kept = new System.Text.StringBuilder(typed.Length);
         for (int i = 0; i < typed.Length; i++)
         {
+            char c = typed[i];
+            if (IsSpacing(c))
+            {
+                kept.Append(' ');
+                if (c == '\r' && i + 1 < typed.Length && typed[i + 1] == '\n')
+                {
+                    i++;
+                }
+
+                continue;
+            }
+
             if (IsKept(typed, i, out int length))
             {
                 kept.Append(typed, i, length);
@@ -101,6 +116,9 @@ internal static class TextElements
 
         return kept.ToString();
     }
+
+    /// <summary>A tab or a line break: shown as one space in a single line.</summary>
+    private static bool IsSpacing(char c) => c is '\t' or '\n' or '\r' or '\v' or '\f' or '\u0085' or '\u2028' or '\u2029';
 
     private static bool IsKept(string text, int i, out int length)
     {

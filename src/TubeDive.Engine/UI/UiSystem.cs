@@ -65,7 +65,11 @@ public sealed class UiSystem
     /// <summary>The input field being edited, if any.</summary>
     public InputField? FocusedField { get; private set; }
 
-    /// <summary>True while an input field has the keyboard; shortcuts should leave the keys alone then.</summary>
+    /// <summary>
+    /// True while an input field has the keyboard. The game's key reads report nothing for the
+    /// whole of such a frame (<see cref="InputState.IsKeyboardTakenByText"/>), so shortcuts
+    /// need not ask.
+    /// </summary>
     public bool IsEditingText => FocusedField != null;
 
     /// <summary>How far, in pixels, the pointer must move from its press before a drag begins.</summary>
@@ -133,7 +137,11 @@ public sealed class UiSystem
     internal void Unregister(Graphic graphic) => _graphics.Remove(graphic);
 
     /// <summary>Records which field has the keyboard; the fields themselves raise their events.</summary>
-    internal void SetFocus(InputField? field) => FocusedField = field;
+    internal void SetFocus(InputField? field)
+    {
+        FocusedField = field;
+        _host.Input.SetTextFocus(field != null);
+    }
 
     // ---- the frame's routing ----
 

@@ -13,6 +13,12 @@ namespace TubeDive.Game.UI;
 /// The rating panel put in front of a result screen: the player picks a star, may write a
 /// comment, and submits or closes. Whichever way it is left, the pending action runs once,
 /// after the panel has slid out.
+/// <para>
+/// The stars and the submit button work from the first frame of the opening slide: a submit
+/// pressed while the panel is still coming in is kept (the button goes unready at once, as
+/// after any press) and sent the moment the slide ends, so a quick player's press is never
+/// lost to a button that looked ready.
+/// </para>
 /// </summary>
 public sealed class InAppReviewHub : Component
 {
@@ -46,6 +52,9 @@ public sealed class InAppReviewHub : Component
 
     private bool isSubmiting;
 
+    /// <summary>Submit was pressed during the opening slide; it is sent when the slide ends.</summary>
+    private bool submitPending;
+
     private Action? action;
 
     private Action? _onOpened;
@@ -71,6 +80,7 @@ public sealed class InAppReviewHub : Component
         this.action = this.action == null ? action : this.action + action;
         star = 0;
         isClosing = false;
+        DropPendingSubmit();
         if (submitBtn != null)
         {
             submitBtn.Interactable = false;
@@ -122,7 +132,7 @@ public sealed class InAppReviewHub : Component
     /// <summary>The submit press: sends the rating and comment, then closes.</summary>
     public void OnSubmitClicked()
     {
-        if (isSubmiting || isTransforming || star == 0)
+        if (isSubmiting || isClosing || star == 0)
         {
             return;
         }
@@ -131,6 +141,13 @@ public sealed class InAppReviewHub : Component
         if (submitBtn != null)
         {
             submitBtn.Interactable = false;
+        }
+
+        if (isTransforming)
+        {
+            // Still sliding in: OnOpened sends it.
+            submitPending = true;
+            return;
         }
 
         StartCoroutine(Submit());
@@ -154,6 +171,7 @@ public sealed class InAppReviewHub : Component
         }
 
         isClosing = true;
+        DropPendingSubmit();
         Tweens.KillById(this);
         isTransforming = true;
         _onClosed ??= OnClosed;
@@ -191,7 +209,25 @@ public sealed class InAppReviewHub : Component
         }
     }
 
-    private void OnOpened() => isTransforming = false;
+    private void OnOpened()
+    {
+        isTransforming = false;
+        if (submitPending)
+        {
+            submitPending = false;
+            StartCoroutine(Submit());
+        }
+    }
+
+    /// <summary>A submit kept from the opening slide is dropped when the panel closes or opens again first.</summary>
+    private void DropPendingSubmit()
+    {
+        if (submitPending)
+        {
+            submitPending = false;
+            isSubmiting = false;
+        }
+    }
 
     private void OnClosed()
     {

@@ -18,7 +18,7 @@ public sealed class FontProviderWindowTests
         using var window = new TestWindow(_display);
         string? path = FontLocator.Find();
         Assert.True(path != null, "this machine should have a TrueType font (fonts-dejavu-core)");
-        using var font = new FontProvider(path);
+        using var font = new FontProvider(path, useFallbackFonts: false);
 
         Assert.False(font.IsBuiltIn);
         Assert.Equal(FontProvider.BaseSize, font.Font.BaseSize);
@@ -28,6 +28,7 @@ public sealed class FontProviderWindowTests
         }
 
         Assert.False(font.HasGlyph('中'));
+        Assert.Equal(GlyphSource.Placeholder, font.SourceOf('中'));
         Assert.Equal(font.GlyphIndex(GlyphSet.Placeholder), font.GlyphIndex('中'));
         Assert.Equal(font.GlyphIndex(GlyphSet.Placeholder), font.GlyphIndex(char.ConvertToUtf32("😀", 0)));
         Assert.Equal(font.Measure("\u25A1", 40f).X, font.Measure("😀", 40f).X, 3);

@@ -153,15 +153,45 @@ public sealed class InputFieldTests
         Assert.Equal("01", c.Field.Text);
     }
 
-    [Fact]
-    public void Control_characters_and_lone_surrogate_halves_are_not_kept()
+    [Theory]
+    [InlineData("next\tline", "next line")]
+    [InlineData("one\r\ntwo", "one two")]
+    [InlineData("one\ntwo\rthree", "one two three")]
+    [InlineData("one\n\ntwo", "one  two")]
+    [InlineData("a\vb\fc\u0085d\u2028e\u2029f", "a b c d e f")]
+    [InlineData("end\r\n", "end ")]
+    [InlineData("a\bb\u0007c\u001Bd", "abcd")]
+    public void Tabs_and_line_breaks_become_one_space_each_and_other_control_characters_are_dropped(string typed, string kept)
     {
         using var c = new Comment();
         c.Focus();
 
-        c.Type("a\tb\nc\r\b" + "\uD83D" + "d" + "\uDC4D");
+        c.Type(typed);
 
-        Assert.Equal("abcd", c.Field.Text);
+        Assert.Equal(kept, c.Field.Text);
+        Assert.Equal(kept.Length, c.Field.CaretPosition);
+    }
+
+    [Fact]
+    public void Halves_of_surrogate_pairs_that_arrive_alone_are_not_kept()
+    {
+        using var c = new Comment();
+        c.Focus();
+
+        c.Type("\uD83D" + "d" + "\uDC4D\t" + ThumbsUp);
+
+        Assert.Equal("d " + ThumbsUp, c.Field.Text);
+    }
+
+    [Fact]
+    public void A_pasted_break_takes_one_place_of_the_character_limit()
+    {
+        using var c = new Comment(limit: 7);
+        c.Focus();
+
+        c.Type("ab\r\ncd\tef");
+
+        Assert.Equal("ab cd e", c.Field.Text);
     }
 
     [Fact]
@@ -193,6 +223,61 @@ public sealed class InputFieldTests
         c.Field.GameObject.SetActive(false);
         Assert.Null(c.Ui.UI.FocusedField);
         Assert.Equal(3, c.Ends.Count);
+    }
+
+    /// <summary>Counts the frames in which the game's key reads saw <see cref="Watched"/>.</summary>
+    private sealed class KeyWatcher : Engine.Scenes.Component
+    {
+        public Key Watched { get; set; }
+
+        public int Downs { get; private set; }
+
+        public int HeldFrames { get; private set; }
+
+        protected internal override void Update()
+        {
+            Downs += Input.GetKeyDown(Watched) ? 1 : 0;
+            HeldFrames += Input.GetKey(Watched) ? 1 : 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Backspace, false)]
+    [InlineData(Key.A, false)]
+    [InlineData(Key.Left, false)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.Escape, true)]
+    public void While_the_field_has_the_keyboard_no_other_code_sees_a_key(Key key, bool endsTyping)
+    {
+        using var c = new Comment();
+        var watcher = c.Ui.Host.SceneManager.ActiveScene.CreateObject("watcher").AddComponent<KeyWatcher>();
+        watcher.Watched = key;
+        c.Focus();
+        c.Type("ab");
+
+        c.Tap(key);
+        Assert.Equal(0, watcher.Downs);
+        Assert.Equal(!endsTyping, c.Field.IsFocused);
+        if (!endsTyping)
+        {
+            c.Ui.Script.KeyDown(key);
+            c.Ui.Step(3);
+            c.Ui.Script.KeyUp(key);
+            c.Ui.Step();
+            Assert.Equal(0, watcher.Downs);
+            Assert.Equal(0, watcher.HeldFrames);
+            Assert.True(c.Ui.Host.Input.IsKeyboardTakenByText);
+
+            // A press elsewhere lets go of the field.
+            c.Ui.Click(c.Ui.Screen(new Vector2(0f, 600f)));
+        }
+
+        // Once the field has let go, the keys are everyone's again from the next frame on.
+        c.Ui.Step();
+        Assert.False(c.Ui.Host.Input.IsKeyboardTakenByText);
+        c.Tap(key);
+        Assert.Equal(1, watcher.Downs);
     }
 
     [Fact]

@@ -169,6 +169,74 @@ public sealed class ReviewPromptTests
         Assert.False(hub.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.1f)]
+    [InlineData(0.2f)]
+    [InlineData(0.25f)]
+    [InlineData(0.35f)]
+    public void A_submit_press_during_the_opening_slide_is_kept_and_sent_once_the_panel_is_in(float pressedAt)
+    {
+        using var server = new RawHttpServer(_ => RawHttpServer.Reply(200, "OK", "application/json", "{\"success\":1}"));
+        using var game = new FlowFixture(feedbackUrl: server.Url);
+        GiveStarPictures(game);
+        var hub = game.Review;
+        int actions = 0;
+        hub.Open(() => actions++);
+        game.Step();
+        game.Seconds(pressedAt);
+        bool sliding = hub.IsTransforming;
+        Assert.Equal(pressedAt < 0.3f, sliding);
+
+        hub.OnStarClick(2);
+        Assert.True(hub.submitBtn!.Interactable);
+        game.Backend.Script.Click(hub.submitBtn.RectTransform.ScreenCenter);
+        game.Step();
+
+        // Taken at once: the button goes unready and the stars are fixed, as after any submit.
+        Assert.False(hub.submitBtn.Interactable);
+        hub.OnStarClick(4);
+        Assert.Equal(3, hub.Star);
+        if (sliding)
+        {
+            Assert.Equal(0, game.LogCount("Vao do submit"));
+        }
+
+        Assert.True(game.StepUntil(() => game.LogCount("Vao do submit") == 1 && !hub.GameObject.ActiveSelf), "the kept press was never acted on");
+        Assert.Equal(1, actions);
+        Assert.True(game.StepUntil(() => game.Db.IS_REVIEW), "the rating never arrived");
+        var request = Assert.Single(server.Requests);
+        Assert.EndsWith(",\"star\":3,\"feedback\":\"\"}", Encoding.UTF8.GetString(request.Body), StringComparison.Ordinal);
+        Assert.Equal(1, game.LogCount("Vao do submit"));
+    }
+
+    [Fact]
+    public void A_submit_press_while_the_panel_slides_out_is_not_kept()
+    {
+        using var game = new FlowFixture();
+        GiveStarPictures(game);
+        var hub = game.Review;
+        int actions = 0;
+        hub.Open(() => actions++);
+        game.Seconds(0.4f);
+        hub.OnStarClick(1);
+        hub.OnClose();
+        game.Seconds(0.1f);
+
+        hub.OnSubmitClicked();
+        game.Seconds(0.5f);
+
+        Assert.Equal(0, game.LogCount("Vao do submit"));
+        Assert.Equal(1, actions);
+
+        // The next opening starts afresh: nothing left over from the dropped press.
+        hub.Open(null);
+        game.Seconds(0.4f);
+        hub.OnStarClick(0);
+        Assert.True(hub.submitBtn!.Interactable);
+        Assert.Equal(1, hub.Star);
+    }
+
     [Fact]
     public void The_rating_panel_of_the_game_takes_star_and_close_presses()
     {
