@@ -27,6 +27,7 @@ public sealed class CommentTypingWindowTests
         InputField field = Comment(host.SceneManager.ActiveScene);
         host.RunFrames(2);
         Raylib_cs.Raylib.SetClipboardText("one\r\ntwo\tthree");
+        using var keys = new X11KeyBinding(_display.Require(), "中文");
 
         driver.Run(
             d =>
