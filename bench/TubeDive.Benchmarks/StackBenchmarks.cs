@@ -30,7 +30,7 @@ public class StackBenchmarks
         _level.KeepOnTheRoad();
     }
 
-    [IterationSetup(Target = nameof(LadderBonusAdding3000))]
+    [IterationSetup(Targets = new[] { nameof(LadderBonusAdding3000), nameof(LadderBonusFillingTheCount) })]
     public void StartWith150()
     {
         _level?.Dispose();
@@ -48,5 +48,13 @@ public class StackBenchmarks
     public void LadderBonusAdding3000()
     {
         _level.Stack.AddTubes(3000);
+    }
+
+    /// <summary>The bonus at the top level number: the stack of 150 grows to the largest count in one frame, costing no more than the add above.</summary>
+    [Benchmark]
+    [InvocationCount(1)]
+    public void LadderBonusFillingTheCount()
+    {
+        _level.Stack.AddTubes(int.MaxValue - 150);
     }
 }

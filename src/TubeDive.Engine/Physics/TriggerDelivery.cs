@@ -9,6 +9,11 @@ namespace TubeDive.Engine.Physics;
 /// <c>other</c>. The trigger's side goes first. Only live, awake components that override the
 /// callback are called, switched-off ones included (switching a script off stops its frame
 /// callbacks, not its messages); one destroyed by an earlier call in the same step is skipped.
+/// A pair whose collider an earlier call of the same step switched off, destroyed or took out
+/// with its object or body is not told at all: it has left the pair, as it would have had the
+/// step come a moment later (a pickup that switches itself off is taken by the first of two
+/// colliders that reach it together, not by both). A pair is checked once, before its first
+/// side hears, so both sides of a pair hear about it or neither does.
 /// </summary>
 internal static class TriggerDelivery
 {
@@ -17,6 +22,11 @@ internal static class TriggerDelivery
         for (int i = 0; i < contacts.Count; i++)
         {
             TriggerContact c = contacts[i];
+            if (!c.StillInPlay)
+            {
+                continue;
+            }
+
             if (c.ATrigger)
             {
                 Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);
@@ -35,6 +45,11 @@ internal static class TriggerDelivery
         for (int i = 0; i < contacts.Count; i++)
         {
             TriggerContact2D c = contacts[i];
+            if (!c.StillInPlay)
+            {
+                continue;
+            }
+
             if (c.ATrigger)
             {
                 Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);

@@ -108,7 +108,7 @@ internal sealed class TriggerDetector
         bool bTrigger = b.IsTrigger;
         if ((aTrigger || bTrigger) && Overlap3D.Test(a.Shape, b.Shape) && _pairs.Overlaps(a.PairId, b.PairId))
         {
-            _entered.Add(new TriggerContact(a, aTrigger, a.StepBody, b, bTrigger, b.StepBody));
+            _entered.Add(new TriggerContact(a, aTrigger, a.StepBody, a.PairId, b, bTrigger, b.StepBody, b.PairId));
         }
     }
 }

@@ -55,7 +55,7 @@ internal sealed class TriggerDetector2D
                 if ((dTrigger || oTrigger) && d.Shape.BoundsOverlap(other.Shape) && Overlap2D.Test(d.Shape, other.Shape)
                     && _pairs.Overlaps(d.PairId, other.PairId))
                 {
-                    _entered.Add(new TriggerContact2D(d, dTrigger, d.StepBody, other, oTrigger, other.StepBody));
+                    _entered.Add(new TriggerContact2D(d, dTrigger, d.StepBody, d.PairId, other, oTrigger, other.StepBody, other.PairId));
                 }
             }
         }

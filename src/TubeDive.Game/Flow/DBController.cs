@@ -1,3 +1,4 @@
+using System.Globalization;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Utils;
@@ -8,8 +9,8 @@ namespace TubeDive.Game.Flow;
 /// The player's saved progress. Each value lives in memory for the whole run and is written
 /// through to the preference store the moment it is assigned; missing keys get their first-run
 /// defaults when the controller is created. A saved value that cannot be read back (damaged
-/// text, a level order that is not a permutation of the levels, a position outside it, a
-/// creature list of the wrong length) is replaced by its default with a warning, so one bad
+/// text, a level number below 1, a level order that is not a permutation of the levels, a
+/// position outside it, a creature list of the wrong length) is replaced by its default with a warning, so one bad
 /// entry never stops the game or sends it to a scene that does not exist.
 /// </summary>
 public sealed class DBController : Singleton<DBController>
@@ -117,6 +118,11 @@ public sealed class DBController : Singleton<DBController>
         {
             Reset(DBKey.CURRENT_LEVEL, "it is not a whole number", () => CURRENT_LEVEL = 1);
         }
+        else if (store.GetInt(DBKey.CURRENT_LEVEL) < 1)
+        {
+            string problem = string.Format(CultureInfo.InvariantCulture, "the level number {0} is below 1", store.GetInt(DBKey.CURRENT_LEVEL));
+            Reset(DBKey.CURRENT_LEVEL, problem, () => CURRENT_LEVEL = 1);
+        }
 
         currentLevel = store.GetInt(DBKey.CURRENT_LEVEL);
 
@@ -138,6 +144,12 @@ public sealed class DBController : Singleton<DBController>
 
         EOL2Data = creatures!;
     }
+
+    /// <summary>The level number after <paramref name="level"/>: one more, but the count stops at <see cref="int.MaxValue"/> rather than wrap.</summary>
+    public static int LevelAfter(int level) => level == int.MaxValue ? level : level + 1;
+
+    /// <summary>Moves the saved level number on after a win.</summary>
+    public void AdvanceLevel() => CURRENT_LEVEL = LevelAfter(currentLevel);
 
     /// <summary>Removes a key from the store.</summary>
     public void Delete(string key) => Prefs.DeleteKey(key);

@@ -194,7 +194,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
 
-        db.CURRENT_LEVEL = db.CURRENT_LEVEL + 1;
+        db.AdvanceLevel();
         var order = db.LEVEL_DATA;
         order.UpdateLevel();
         int nextLevel = order.levelList[order.currentLevelId];

@@ -48,6 +48,8 @@ public class PlayerController : Component
 
     private bool _failRequested;
 
+    private bool _reachedEndOfLadders;
+
     public PlayerState State => state;
 
     public PlayerMovement? Movement => movement;
@@ -172,9 +174,16 @@ public class PlayerController : Component
 
         if (hit.CompareTag(AddTubesEOL1Tag))
         {
-            EventDispatcher.Push(EventId.AddTubesAtEndEOL1);
-            camera?.SetCameraOnEndEOL1();
             hit.SetActive(false);
+
+            // The bonus is one per level: a second collider of the character reaching the mark
+            // in the same step, or a second mark, must not add it again.
+            if (!_reachedEndOfLadders)
+            {
+                _reachedEndOfLadders = true;
+                EventDispatcher.Push(EventId.AddTubesAtEndEOL1);
+                camera?.SetCameraOnEndEOL1();
+            }
         }
 
         if (hit.CompareTag(EndEOL1Tag))

@@ -222,27 +222,54 @@ public sealed class TubesStackController : Component
         SetWalkingState(type);
     }
 
-    /// <summary>Adds one tube on top of both stacks.</summary>
+    /// <summary>Adds one tube on top of both stacks; a stack at <see cref="int.MaxValue"/> stays there.</summary>
     public void AddTubes()
     {
-        AddOneTube();
-        PushScore();
-    }
-
-    /// <summary>
-    /// Adds <paramref name="count"/> tubes one by one and reports the score once: the same stack
-    /// and the same number on screen at the end of the frame as <paramref name="count"/> calls of
-    /// <see cref="AddTubes"/>, without a score update (and its label punch) per tube when the
-    /// ladder bonus adds thousands at a high level.
-    /// </summary>
-    public void AddTubes(int count)
-    {
-        for (int i = 0; i < count; i++)
+        if (numOfTubes < int.MaxValue)
         {
             AddOneTube();
         }
 
         PushScore();
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> tubes and reports the score once: the same stack and the
+    /// same number on screen at the end of the frame as <paramref name="count"/> calls of
+    /// <see cref="AddTubes"/>, without a score update (and its label punch) per tube when the
+    /// ladder bonus adds thousands at a high level. Tubes that get a segment are added one by
+    /// one; the undrawn ones above <see cref="MaxShownTubes"/> only raise the count and the
+    /// colliders, in one go, so even an add of billions costs no more than one of 400. The
+    /// count stops at <see cref="int.MaxValue"/>; a count below 1 adds nothing.
+    /// </summary>
+    public void AddTubes(int count)
+    {
+        int add = Math.Min(Math.Max(count, 0), int.MaxValue - numOfTubes);
+        int drawn = Math.Clamp(MaxShownTubes - numOfTubes, 0, add);
+        for (int i = 0; i < drawn; i++)
+        {
+            AddOneTube();
+        }
+
+        if (add > drawn)
+        {
+            AddUndrawnTubes(add - drawn);
+        }
+
+        PushScore();
+    }
+
+    /// <summary>The bonus at the end of the ladders: the multiplier's whole share of the stack, as many as the count can still hold.</summary>
+    public static int BonusTubes(float multiplier, int numOfTubes)
+    {
+        double share = multiplier * numOfTubes;
+        int room = int.MaxValue - Math.Max(numOfTubes, 0);
+        if (!(share >= 1d))
+        {
+            return 0;
+        }
+
+        return share >= room ? room : (int)share;
     }
 
     private void AddOneTube()
@@ -270,6 +297,22 @@ public sealed class TubesStackController : Component
         UpdatePlasticTopTubePosition();
         CameraFixNumTube();
         ObjectPooling.Instance?.Spawn(ObjectPooling.TextNumTubeAddTag);
+    }
+
+    // Above the drawn segments a tube changes only the count and the colliders (the cap stays
+    // on the highest segment, the camera rises only at 20, 40 and 60), so any number of them is
+    // added at once. No "+1" label floats up for each: a bulk add comes from the ladder bonus,
+    // when the labels are hidden, and a label pool that grows would make one object per tube.
+    private void AddUndrawnTubes(int count)
+    {
+        var bambooBox = Collider(bambooCollider);
+        var plasticBox = Collider(plasticCollider);
+        numOfTubes += count;
+        bambooBox.Height += distanceBetweenBambooTubes * count;
+        plasticBox.Height += distanceBetweenPlasticTubes * count;
+        bambooBox.Center = RaiseY(bambooBox.Center, distanceBetweenBambooTubes * 0.5f * count);
+        plasticBox.Center = RaiseY(plasticBox.Center, distanceBetweenPlasticTubes * 0.5f * count);
+        UpdatePlasticTopTubePosition();
     }
 
     /// <summary>Adds <see cref="numOfAddedTubes"/> tubes; a debug action only.</summary>
@@ -607,7 +650,7 @@ public sealed class TubesStackController : Component
     public void AddTubesAtEndEOL1(EventPayload payload)
     {
         _ = payload;
-        int numTube = (int)(_multiplier * numOfTubes);
+        int numTube = BonusTubes(_multiplier, numOfTubes);
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "num tube add: {0}", numTube));
         StartCoroutine(WaitAndDo(1f, () =>
         {

@@ -309,7 +309,7 @@ public sealed class PlayScreenController : Component
 
         if (nextLevel != null)
         {
-            nextLevel.Value = (level + 1).ToString(CultureInfo.InvariantCulture);
+            nextLevel.Value = DBController.LevelAfter(level).ToString(CultureInfo.InvariantCulture);
         }
     }
 

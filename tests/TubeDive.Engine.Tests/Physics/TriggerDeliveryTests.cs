@@ -92,20 +92,108 @@ public sealed class TriggerDeliveryTests
     }
 
     [Fact]
-    public void Pairs_found_in_a_step_are_all_delivered_but_components_killed_meanwhile_are_skipped()
+    public void A_listener_killed_by_an_earlier_handler_is_skipped_and_the_rest_of_its_pair_still_hears()
     {
-        GameObject? gate2 = null;
         using var host = PlayerBetweenTwoGates(gateOneHook: (log, _) =>
         {
-            gate2 = log.Host.AllObjects.First(o => o.Name == "gate2");
+            var gate2 = log.Host.AllObjects.First(o => o.Name == "gate2");
             log.Destroy(gate2.GetComponent<TriggerLog>());
-            gate2.GetComponent<Collider>()!.Enabled = false;
         });
 
         host.Step(Step);
 
-        // gate2's listener died before its turn; the player still hears about gate2, found before any handler ran.
+        // gate2's listener died before its turn; its collider is still there, so the player hears about gate2.
         Assert.Equal(["gate1<player", "player<gate1", "player<gate2"], _journal);
+    }
+
+    public static TheoryData<string, bool, string[]> EarlierHandlerChanges
+    {
+        get
+        {
+            var data = new TheoryData<string, bool, string[]>();
+            string[] firstPairOnly = ["gate<body", "player<gate"];
+            string[] bothPairs = ["gate<body", "player<gate", "gate<stack", "player<gate"];
+            foreach (bool twoD in new[] { false, true })
+            {
+                data.Add("deactivate the gate", twoD, firstPairOnly);
+                data.Add("disable the gate's collider", twoD, firstPairOnly);
+                data.Add("destroy the gate", twoD, firstPairOnly);
+                data.Add("switch the gate off and on again", twoD, firstPairOnly);
+                data.Add("deactivate the stack", twoD, firstPairOnly);
+                data.Add("disable the stack's collider", twoD, firstPairOnly);
+                data.Add("switch the body off", twoD, firstPairOnly);
+                data.Add("disable the gate's script", twoD, bothPairs);
+                data.Add("disable the player's script", twoD, bothPairs);
+                data.Add("deactivate a bystander", twoD, bothPairs);
+            }
+
+            return data;
+        }
+    }
+
+    /// <summary>
+    /// Two colliders of one body (the character's own and its stack's) enter one gate in the same
+    /// step. What the first message's handler does decides whether the second pair is told.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EarlierHandlerChanges))]
+    public void A_pair_whose_collider_an_earlier_handler_took_out_is_not_delivered(string change, bool twoD, string[] expected)
+    {
+        bool done = false;
+        using var host = TestHosts.Running(scene =>
+        {
+            var player = scene.CreateObject("player");
+            AddBody(player, twoD);
+            var body = scene.CreateObject("body", player.Transform);
+            AddCollider(body, twoD, trigger: false);
+            var stack = scene.CreateObject("stack", player.Transform).Place(0f, 0.5f, 0f);
+            AddCollider(stack, twoD, trigger: false);
+            player.Listen(_journal, (log, _) =>
+            {
+                if (!done)
+                {
+                    done = true;
+                    Change(log, change);
+                }
+            });
+            var gate = scene.CreateObject("gate").Place(0.5f, 0f, 0f);
+            AddCollider(gate, twoD, trigger: true);
+            gate.Listen(_journal);
+            scene.CreateObject("bystander");
+        });
+
+        host.Step(Step);
+
+        string mark = twoD ? "<2D " : "<";
+        Assert.Equal(expected.Select(e => e.Replace("<", mark, StringComparison.Ordinal)), _journal);
+    }
+
+    [Fact]
+    public void A_gate_switched_off_and_on_again_by_an_earlier_handler_enters_again_in_the_next_step_only()
+    {
+        bool done = false;
+        using var host = TestHosts.Running(scene =>
+        {
+            var player = scene.CreateObject("player").Body();
+            scene.CreateObject("body", player.Transform).Sphere(0.5f);
+            scene.CreateObject("stack", player.Transform).Place(0f, 0.5f, 0f).Sphere(0.5f);
+            player.Listen(_journal, (log, _) =>
+            {
+                if (!done)
+                {
+                    done = true;
+                    Change(log, "switch the gate off and on again");
+                }
+            });
+            scene.CreateObject("gate").Place(0.5f, 0f, 0f).Box(trigger: true);
+        });
+
+        host.Step(Step);
+        Assert.Equal(["player<gate"], _journal);
+
+        // Switched on again it is a new collider to both pairs: each enters once, in the next step.
+        host.RunFrames(3, Step);
+        Assert.Equal(["player<gate", "player<gate", "player<gate"], _journal);
     }
 
     [Fact]
@@ -164,6 +252,75 @@ public sealed class TriggerDeliveryTests
         });
         host.AllObjects.First(o => o.Name == "player").Transform.Position = Vector3.Zero;
         return host;
+    }
+
+    private static void AddBody(GameObject go, bool twoD)
+    {
+        if (twoD)
+        {
+            go.Body2D();
+        }
+        else
+        {
+            go.Body();
+        }
+    }
+
+    private static void AddCollider(GameObject go, bool twoD, bool trigger)
+    {
+        if (twoD)
+        {
+            go.Circle2D(0.5f, trigger);
+        }
+        else
+        {
+            go.Sphere(0.5f, trigger);
+        }
+    }
+
+    private static Component ColliderOf(GameObject go) =>
+        (Component?)go.GetComponent<Collider>() ?? go.GetComponent<Collider2D>()!;
+
+    private static void Change(TriggerLog log, string change)
+    {
+        GameObject Named(string name) => log.Host.AllObjects.First(o => o.Name == name);
+        switch (change)
+        {
+            case "deactivate the gate":
+                Named("gate").SetActive(false);
+                break;
+            case "disable the gate's collider":
+                ColliderOf(Named("gate")).Enabled = false;
+                break;
+            case "destroy the gate":
+                log.Destroy(Named("gate"));
+                break;
+            case "switch the gate off and on again":
+                Named("gate").SetActive(false);
+                Named("gate").SetActive(true);
+                break;
+            case "deactivate the stack":
+                Named("stack").SetActive(false);
+                break;
+            case "disable the stack's collider":
+                ColliderOf(Named("stack")).Enabled = false;
+                break;
+            case "switch the body off":
+                var player = Named("player");
+                ((Component?)player.GetComponent<Rigidbody>() ?? player.GetComponent<Rigidbody2D>()!).Enabled = false;
+                break;
+            case "disable the gate's script":
+                Named("gate").GetComponent<TriggerLog>()!.Enabled = false;
+                break;
+            case "disable the player's script":
+                Named("player").GetComponent<TriggerLog>()!.Enabled = false;
+                break;
+            case "deactivate a bystander":
+                Named("bystander").SetActive(false);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, "no such change");
+        }
     }
 
     private sealed class Silent : Component

@@ -147,6 +147,8 @@ public sealed class DBControllerTests : IDisposable
         { DBKey.EOL2_DATA, PreferenceKind.String, "{\"isUnlocked\":null}" },
         { DBKey.EOL2_DATA, PreferenceKind.String, "not json at all" },
         { DBKey.CURRENT_LEVEL, PreferenceKind.String, "twelve" },
+        { DBKey.CURRENT_LEVEL, PreferenceKind.Int, "0" },
+        { DBKey.CURRENT_LEVEL, PreferenceKind.Int, "-5" },
         { DBKey.IS_REVIEW, PreferenceKind.Float, "1" },
     };
 

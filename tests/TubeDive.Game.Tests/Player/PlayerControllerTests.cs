@@ -1,4 +1,6 @@
 using System.Numerics;
+using TubeDive.Engine.Physics;
+using TubeDive.Engine.Scenes;
 using TubeDive.Game.Core;
 using TubeDive.Game.Player;
 
@@ -185,6 +187,30 @@ public sealed class PlayerControllerTests
         Assert.True(level.Movement.IsMovingForward);
 
         Assert.True(level.Game.Host.RunUntil(() => level.Game.Host.SceneManager.ActiveScene.Name == "EOL2", 2.5f));
+        Assert.Equal(1, pushes);
+    }
+
+    [Fact]
+    public void TheEndOfTheLaddersAddsItsBonusOnceEvenWhenItsMarkIsMetTwice()
+    {
+        // A second mark just past the first stands for the same mark told twice.
+        GameObject? second = null;
+        using var level = new PlayerScene(startEol1Z: 2f, addTubesZ: 8f, endEol1Z: 14f, extra: scene =>
+        {
+            second = scene.CreateObject(PlayerController.AddTubesEOL1Tag);
+            second.Tag = PlayerController.AddTubesEOL1Tag;
+            second.Transform.Position = new Vector3(0f, 2f, 9.5f);
+            var box = second.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(PlayerScene.RoadWidth + 4f, 4f, 1f);
+        });
+        int pushes = 0;
+        EventDispatcher.Register(EventId.AddTubesAtEndEOL1, _ => pushes++);
+        level.Controller.SetPlayerState(PlayerState.Walking_With_BambooTubes);
+
+        Assert.True(level.Game.Host.RunUntil(() => level.Controller.State == PlayerState.Jump_Lock_Hand, 3f));
+        Assert.False(level.AddTubesTrigger!.ActiveSelf);
+        Assert.False(second!.ActiveSelf);
         Assert.Equal(1, pushes);
     }
 

@@ -211,6 +211,9 @@ public sealed class TubesStackLossTests
     [InlineData(7, 1.3f, 16)]
     [InlineData(10, 1.5f, 25)]
     [InlineData(0, 2f, 0)]
+    // At a level in the hundreds of millions the share is more than the count can hold: it fills it.
+    [InlineData(7, 8.6e8f, int.MaxValue)]
+    [InlineData(10, float.PositiveInfinity, int.MaxValue)]
     public void TheEndOfTheLaddersAddsTheLastMultipleOfTheStack(int tubes, float multiplier, int final)
     {
         using var s = new StackScene(withManager: true);

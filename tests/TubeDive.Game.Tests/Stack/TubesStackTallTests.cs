@@ -55,6 +55,61 @@ public sealed class TubesStackTallTests
         Assert.Equal(Max, many.Bamboo.Count);
     }
 
+    [Fact]
+    public void TheCountStopsAtTheLargestWholeNumberAndAHugeAddDrawsOnlyTheCap()
+    {
+        using var s = new StackScene();
+        s.Grow(TubeType.BambooPipe, 3);
+        int before = s.Scores.Count;
+
+        s.Stack.AddTubes(int.MaxValue);
+
+        Assert.Equal(int.MaxValue, s.Stack.NumOfTubes);
+        Assert.Equal(before + 1, s.Scores.Count);
+        Assert.Equal(int.MaxValue, s.Scores[^1]);
+        Assert.Equal(Max, s.Bamboo.Count);
+        Assert.Equal(Max, s.Plastic.Count);
+        Assert.Same(s.Plastic[Max - 1].Transform, s.Stack.plasticTubeTop!.Parent);
+        Assert.Equal(1f, s.Stack.bambooCollider!.Height / (S * (float)int.MaxValue), 4);
+        Assert.Equal(1f, s.Stack.bambooCollider.Center.Y / (S * 0.5f * (float)int.MaxValue), 4);
+
+        // More tubes of any kind, one or many, leave it there; a count below one adds nothing.
+        s.Stack.AddTubes();
+        s.Stack.AddTubes(5);
+        StackScene.Pickup(TubeType.BambooPipe);
+        s.Stack.AddTubes(-3);
+        Assert.Equal(int.MaxValue, s.Stack.NumOfTubes);
+        Assert.Equal(int.MaxValue, s.Scores[^1]);
+
+        // Losing tubes still works from the top.
+        s.Stack.RemoveTubes(Max + 10, 7);
+        Assert.Equal(int.MaxValue - 7, s.Stack.NumOfTubes);
+    }
+
+    [Theory]
+    [InlineData(5, 0, 5, 5)]
+    [InlineData(5, -3, 5, 5)]
+    [InlineData(5, Max - 2, Max + 3, (2 * Max) + 1)]
+    [InlineData(Max + 5, int.MaxValue - Max - 10, int.MaxValue - 5, int.MaxValue)]
+    [InlineData(Max - 3, int.MaxValue, int.MaxValue, int.MaxValue)]
+    public void AnAddIsCutToWhatTheCountCanStillHold(int start, int add, int afterOne, int afterTwo)
+    {
+        using var s = new StackScene();
+        s.Grow(TubeType.PlasticMask, start);
+
+        s.Stack.AddTubes(add);
+        Assert.Equal(afterOne, s.Stack.NumOfTubes);
+        Assert.Equal(afterOne, s.Scores[^1]);
+        s.Stack.AddTubes(add);
+        Assert.Equal(afterTwo, s.Stack.NumOfTubes);
+
+        // The drawn stack is the lowest tubes, up to the cap, whichever way they came.
+        Assert.Equal(Math.Min(afterTwo, Max), s.Plastic.Count(p => p.ActiveSelf));
+        Assert.Equal(Math.Min(afterTwo, Max), s.Plastic.Count);
+        Assert.Same(s.Plastic[Math.Min(afterTwo, Max) - 1].Transform, s.Stack.plasticTubeTop!.Parent);
+        Assert.Equal(1f, s.Stack.plasticCollider!.Height / ((TubeDive.Game.Content.StackPrefabs.PlasticSpacing * afterTwo)), 4);
+    }
+
     [Theory]
     // A cut low in the stack: the drawn part slides down and parked segments refill the top.
     [InlineData(Max + 50, 10, 30, Max)]
