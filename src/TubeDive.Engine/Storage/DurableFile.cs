@@ -1,0 +1,263 @@
+using System.Security;
+
+namespace TubeDive.Engine.Storage;
+
+/// <summary>
+/// The one place where the game's files are written and read back. A whole write goes to a
+/// temporary file in the same folder, created new (never through a file or link already
+/// there), flushed to disk, renamed over the old file, and the folder is flushed: a kill at
+/// any moment leaves the old file or the new one whole. Reads are bounded: no file, link or
+/// device makes the game read more than the cap it asks for.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>The one filter for "the file system said no" (missing, refused, full, read-only, odd path).</summary>
+    public static bool IsFileSystemFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
+
+    /// <summary>The temporary file a whole write of <paramref name="path"/> goes through.</summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="content"/> as one crash-safe step.</summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> content) => WriteWhole(path, content, TempPathFor(path));
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="content"/> through the temporary file
+    /// <paramref name="tempPath"/> (in the same folder). On failure the temporary file is removed
+    /// and the exception goes to the caller; the old file is untouched.
+    /// </summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> content, string tempPath)
+    {
+        string directory = DirectoryOf(path);
+        Directory.CreateDirectory(directory);
+        try
+        {
+            WriteNew(tempPath, content);
+            File.Move(tempPath, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(tempPath);
+            throw;
+        }
+
+        DirectorySync.Flush(directory);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="content"/> to a file created new at <paramref name="path"/> and
+    /// flushes it to disk. Whatever stood there before (a stale temporary file, or a link planted
+    /// in its place) is removed first, never written through: only the link goes, not its target.
+    /// </summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> content)
+    {
+        RemoveStale(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
+        stream.Write(content);
+        stream.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Renames a flushed temporary file over <paramref name="path"/> and flushes the folder.</summary>
+    public static void Replace(string tempPath, string path)
+    {
+        File.Move(tempPath, path, overwrite: true);
+        DirectorySync.Flush(DirectoryOf(path));
+    }
+
+    /// <summary>
+    /// Adds whole lines to <paramref name="path"/> without ever leaving a cut line behind: the
+    /// file is copied, the lines added to the copy, and the copy renamed over the original.
+    /// Meant for small files (a day's analytics); a long-running log opens <see cref="OpenAppend"/>.
+    /// </summary>
+    public static void AppendWhole(string path, ReadOnlySpan<byte> lines)
+    {
+        string directory = DirectoryOf(path);
+        Directory.CreateDirectory(directory);
+        string temp = TempPathFor(path);
+        try
+        {
+            RemoveStale(temp);
+            if (File.Exists(path))
+            {
+                File.Copy(path, temp, overwrite: false);
+            }
+
+            using (var stream = new FileStream(temp, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(lines);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        DirectorySync.Flush(directory);
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> to add lines at its end, for a file written line by line over
+    /// a whole run (the log). The caller writes each line with one call, so a kill cuts at most
+    /// the last line.
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        Directory.CreateDirectory(DirectoryOf(path));
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 4096);
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> whole when it holds at most <paramref name="maxBytes"/> bytes.
+    /// Never reads more than one byte past the cap, whatever the path leads to (a link to a device
+    /// or an endless file is <see cref="ReadOutcome.TooLarge"/>). File system failures other than a
+    /// missing file go to the caller.
+    /// </summary>
+    public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes)
+    {
+        bytes = Array.Empty<byte>();
+        if (Directory.Exists(path))
+        {
+            return ReadOutcome.NotAFile;
+        }
+
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return ReadOutcome.Missing;
+        }
+
+        using (stream)
+        {
+            // The length a device reports means nothing: read until the end or one byte past the cap.
+            var buffer = new byte[(int)Math.Min((long)maxBytes + 1, InitialBuffer(stream, maxBytes))];
+            int filled = 0;
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    if (buffer.Length > maxBytes)
+                    {
+                        return ReadOutcome.TooLarge;
+                    }
+
+                    Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, (long)buffer.Length * 2));
+                }
+
+                int read = stream.Read(buffer, filled, buffer.Length - filled);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                filled += read;
+            }
+
+            if (filled > maxBytes)
+            {
+                return ReadOutcome.TooLarge;
+            }
+
+            Array.Resize(ref buffer, filled);
+            bytes = buffer;
+            return ReadOutcome.Read;
+        }
+    }
+
+    /// <summary>Deletes <paramref name="path"/> if it can; a leftover is harmless (replaced or ignored later).</summary>
+    public static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception ex) when (IsFileSystemFailure(ex))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that cannot be used out of the way as <c>path.corrupt-&lt;time&gt;</c> (or into
+    /// <paramref name="folder"/> when given), never over another kept file. Returns where it went,
+    /// or null with the reason in <paramref name="failure"/>.
+    /// </summary>
+    public static string? KeepAside(string path, out string? failure, string? folder = null)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string stem = folder is null
+            ? $"{path}.corrupt-{stamp}"
+            : Path.Combine(folder, Path.GetFileName(path));
+        try
+        {
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            for (int attempt = 0; ; attempt++)
+            {
+                string aside = attempt == 0 ? stem : $"{stem}-{attempt}";
+                if (File.Exists(aside) || Directory.Exists(aside) || IsLink(aside))
+                {
+                    continue;
+                }
+
+                File.Move(path, aside, overwrite: false);
+                failure = null;
+                return aside;
+            }
+        }
+        catch (Exception ex) when (IsFileSystemFailure(ex))
+        {
+            failure = ex.Message;
+            return null;
+        }
+    }
+
+    private static long InitialBuffer(FileStream stream, int maxBytes)
+    {
+        long length = 0;
+        try
+        {
+            length = stream.CanSeek ? stream.Length : 0;
+        }
+        catch (IOException)
+        {
+            // Some devices refuse to tell; start small and grow.
+        }
+
+        return Math.Clamp(length + 1, 4096, (long)maxBytes + 1);
+    }
+
+    private static void RemoveStale(string path)
+    {
+        if (File.Exists(path) || IsLink(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+        catch (Exception ex) when (IsFileSystemFailure(ex))
+        {
+            return false;
+        }
+    }
+
+    private static string DirectoryOf(string path) =>
+        Path.GetDirectoryName(Path.GetFullPath(path)) ?? throw new ArgumentException($"{path} has no folder", nameof(path));
+}
