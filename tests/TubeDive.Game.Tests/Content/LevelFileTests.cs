@@ -119,7 +119,7 @@ public sealed class LevelFileTests
     [Theory]
     [InlineData("\"type\": \"PlasticMask\"", "\"type\": \"Rubber\"", "pickups[0].type")]
     [InlineData("\"width\": 9 }, { \"z\": 422", "\"widht\": 9 }, { \"z\": 422", "road[0]")]
-    [InlineData("\"start\": { \"x\": 0, \"z\": 2 },", "", "line 11: JSON deserialization for type 'TubeDive.Game.Content.Levels.LevelLayout' was missing required properties including: 'start'")]
+    [InlineData("\"start\": { \"x\": 0, \"z\": 2 },", "", "start: is missing")]
     [InlineData("\"length\": 422", "\"length\": \"long\"", "road[0].length")]
     [InlineData("\"ladders\"", "\"ladders\" \"", "line 6: ")]
     public void TextThatIsNotALevelNamesWhereItBreaks(string find, string replace, string field)
@@ -138,6 +138,6 @@ public sealed class LevelFileTests
         var result = LevelFileLoader.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "MapLevel_4.json"));
 
         Assert.False(result.Ok);
-        Assert.StartsWith("MapLevel_4.json: cannot be read", result.Error);
+        Assert.Equal("MapLevel_4.json: (file): cannot be read (there is no such file)", result.Error);
     }
 }

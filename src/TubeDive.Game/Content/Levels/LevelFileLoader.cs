@@ -1,39 +1,62 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
-using TubeDive.Game.Stack;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Game.Content.Levels;
 
 /// <summary>
 /// Reads and checks a level file. A file that cannot be played comes back as an error naming
-/// the file and the field ("MapLevel_3.json: road[2].width: …"), never as a half-built level.
+/// the file and the field ("MapLevel_3.json: road[2].width: …"), never as a half-built level
+/// and never as an exception: whatever the file holds, the game shows why and moves on.
 /// </summary>
 public static class LevelFileLoader
 {
     private const float Tolerance = 0.01f;
 
-    private static readonly JsonSerializerOptions Options = new()
+    private static readonly JsonDocumentOptions Options = new()
     {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
+        CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        NumberHandling = JsonNumberHandling.Strict,
     };
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static LevelLoadResult LoadFile(string path)
     {
         string file = Path.GetFileName(path);
+        ReadOutcome outcome;
+        byte[] bytes;
+        try
+        {
+            outcome = DurableFile.TryRead(path, LevelLimits.MaxFileBytes, out bytes);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
+        {
+            return LevelLoadResult.Failure($"{file}: (file): cannot be read ({ex.Message})");
+        }
+
+        switch (outcome)
+        {
+            case ReadOutcome.Missing:
+                return LevelLoadResult.Failure($"{file}: (file): cannot be read (there is no such file)");
+            case ReadOutcome.NotAFile:
+                return LevelLoadResult.Failure($"{file}: (file): cannot be read (it is a folder)");
+            case ReadOutcome.TooLarge:
+                return LevelLoadResult.Failure($"{file}: (file): is larger than {LevelLimits.MaxFileBytes / 1024} KiB, the most a level file may hold");
+        }
+
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // An editor may start the file with a byte order mark; the text begins after it.
+            ReadOnlySpan<byte> content = bytes;
+            ReadOnlySpan<byte> mark = [0xEF, 0xBB, 0xBF];
+            text = StrictUtf8.GetString(content.StartsWith(mark) ? content[mark.Length..] : content);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            return LevelLoadResult.Failure($"{file}: cannot be read ({ex.Message})");
+            return LevelLoadResult.Failure($"{file}: (file): is not UTF-8 text");
         }
 
         return Parse(file, text);
@@ -42,34 +65,37 @@ public static class LevelFileLoader
     /// <summary>Reads level text; <paramref name="file"/> names it in errors and must be "MapLevel_N.json".</summary>
     public static LevelLoadResult Parse(string file, string text)
     {
-        LevelLayout? layout;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return LevelLoadResult.Failure($"{file}: (file): is empty");
+        }
+
+        LevelLayout layout;
         try
         {
-            layout = JsonSerializer.Deserialize<LevelLayout>(text, Options);
+            using var document = JsonDocument.Parse(text, Options);
+            layout = LevelLayoutReader.Read(document.RootElement);
         }
         catch (JsonException ex)
         {
-            string where = !string.IsNullOrEmpty(ex.Path) && ex.Path != "$"
-                ? ex.Path.TrimStart('$', '.')
-                : ex.LineNumber.HasValue ? $"line {ex.LineNumber.Value + 1}" : "(file)";
+            string where = ex.LineNumber.HasValue ? $"line {ex.LineNumber.Value + 1}" : "(file)";
             return LevelLoadResult.Failure($"{file}: {where}: {Explain(ex)}");
         }
-
-        if (layout == null)
+        catch (LevelFileProblem problem)
         {
-            return LevelLoadResult.Failure($"{file}: (file): holds no level");
+            return LevelLoadResult.Failure($"{file}: {problem.Message}");
         }
 
-        string? problem = Validate(file, layout);
-        return problem == null ? LevelLoadResult.Success(layout) : LevelLoadResult.Failure($"{file}: {problem}");
+        string? fault = Validate(file, layout);
+        return fault == null ? LevelLoadResult.Success(layout) : LevelLoadResult.Failure($"{file}: {fault}");
     }
 
     private static string Explain(JsonException ex)
     {
         string message = ex.Message;
 
-        // The reader's own text carries a second copy of the path and position; keep the first sentence.
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        // The reader's own text carries a second copy of the position; keep the first sentence.
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         return cut > 0 ? message[..cut] : message;
     }
 
@@ -78,7 +104,7 @@ public static class LevelFileLoader
         string expectedName = Path.GetFileNameWithoutExtension(file);
         if (level.Name != expectedName)
         {
-            return $"name: is \"{level.Name}\" but the file is {file}";
+            return $"name: is \"{LevelFieldReader.Shown(level.Name)}\" but the file is {file}";
         }
 
         if (level.Road.Count == 0)
@@ -89,19 +115,15 @@ public static class LevelFileLoader
         for (int i = 0; i < level.Road.Count; i++)
         {
             var piece = level.Road[i];
-            if (!(piece.Length > 0f))
-            {
-                return $"road[{i}].length: must be positive, got {F(piece.Length)}";
-            }
-
-            if (!(piece.Width >= 3f && piece.Width <= 20f))
-            {
-                return $"road[{i}].width: must be between 3 and 20, got {F(piece.Width)}";
-            }
-
             if (i > 0 && MathF.Abs(piece.Z - level.Road[i - 1].EndZ) > Tolerance)
             {
                 return $"road[{i}].z: must start where road[{i - 1}] ends ({F(level.Road[i - 1].EndZ)}), got {F(piece.Z)}";
+            }
+
+            float length = piece.EndZ - level.Road[0].Z;
+            if (length > LevelLimits.MaxRoadLength + Tolerance)
+            {
+                return $"road[{i}].length: makes the road {F(length)} long, at most {F(LevelLimits.MaxRoadLength)} allowed";
             }
         }
 
@@ -134,22 +156,12 @@ public static class LevelFileLoader
             return $"triggers.EndEOL1: lies past the end of the road ({F(roadEnd)}), got {F(t.EndEOL1)}";
         }
 
-        if (level.Ladders.Count != 5)
-        {
-            return $"ladders: needs exactly 5 steps, got {level.Ladders.Count}";
-        }
-
         for (int i = 0; i < level.Ladders.Count; i++)
         {
             var step = level.Ladders[i];
             if (!(step.Z > t.StartEOL1 && step.Z < t.AddTubesEOL1))
             {
                 return $"ladders[{i}].z: must lie between StartEOL1 ({F(t.StartEOL1)}) and AddTubesEOL1 ({F(t.AddTubesEOL1)}), got {F(step.Z)}";
-            }
-
-            if (!(step.Height > 0f))
-            {
-                return $"ladders[{i}].height: must be positive, got {F(step.Height)}";
             }
 
             if (i > 0 && !(step.Z > level.Ladders[i - 1].Z))
@@ -166,19 +178,21 @@ public static class LevelFileLoader
         for (int i = 0; i < level.Pickups.Count; i++)
         {
             var p = level.Pickups[i];
-            string? problem = CheckTubeKind($"pickups[{i}].type", p.Type) ?? CheckOnTrack(level, $"pickups[{i}]", p.X, p.Z);
+            string? problem = CheckOnTrack(level, $"pickups[{i}]", p.X, p.Z);
             if (problem != null)
             {
                 return problem;
             }
         }
 
+        int pickups = level.Pickups.Count;
         for (int i = 0; i < level.PickupRows.Count; i++)
         {
             var row = level.PickupRows[i];
-            if (row.Count < 1)
+            pickups += row.Count;
+            if (pickups > LevelLimits.MaxPickups)
             {
-                return $"pickupRows[{i}].count: must be at least 1, got {row.Count}";
+                return $"pickupRows[{i}].count: brings the level to {pickups} pickups, at most {LevelLimits.MaxPickups} allowed";
             }
 
             if (row.Count > 1 && !(row.Spacing > 0f))
@@ -186,8 +200,7 @@ public static class LevelFileLoader
                 return $"pickupRows[{i}].spacing: must be positive, got {F(row.Spacing)}";
             }
 
-            string? problem = CheckTubeKind($"pickupRows[{i}].type", row.Type)
-                ?? CheckOnTrack(level, $"pickupRows[{i}]", row.X, row.Z)
+            string? problem = CheckOnTrack(level, $"pickupRows[{i}]", row.X, row.Z)
                 ?? CheckOnTrack(level, $"pickupRows[{i}] (last pickup)", row.X + ((row.Count - 1) * row.Drift), row.Z + ((row.Count - 1) * row.Spacing));
             if (problem != null)
             {
@@ -198,11 +211,6 @@ public static class LevelFileLoader
         for (int i = 0; i < level.Pads.Count; i++)
         {
             var pad = level.Pads[i];
-            if (!(pad.Width > 0f && pad.Depth > 0f))
-            {
-                return $"pads[{i}]: width and depth must be positive, got {F(pad.Width)} × {F(pad.Depth)}";
-            }
-
             string? problem = CheckOnTrack(level, $"pads[{i}]", pad.X, pad.Z);
             if (problem != null)
             {
@@ -213,21 +221,6 @@ public static class LevelFileLoader
         for (int i = 0; i < level.Obstacles.Count; i++)
         {
             var o = level.Obstacles[i];
-            if (!(o.Width > 0f && o.Height > 0f && o.Depth > 0f))
-            {
-                return $"obstacles[{i}]: width, height and depth must be positive, got {F(o.Width)} × {F(o.Height)} × {F(o.Depth)}";
-            }
-
-            if (o.MaxRemove < 1)
-            {
-                return $"obstacles[{i}].maxRemove: must be at least 1, got {o.MaxRemove}";
-            }
-
-            if (o.Y < 0f)
-            {
-                return $"obstacles[{i}].y: must not be below the road, got {F(o.Y)}";
-            }
-
             string? problem = CheckOnTrack(level, $"obstacles[{i}]", o.X, o.Z);
             if (problem != null)
             {
@@ -237,9 +230,6 @@ public static class LevelFileLoader
 
         return null;
     }
-
-    private static string? CheckTubeKind(string field, TubeType type) =>
-        type is TubeType.BambooPipe or TubeType.PlasticMask ? null : $"{field}: must be BambooPipe or PlasticMask, got {type}";
 
     /// <summary>Track objects stand on the walked part of the road, from the start to "StartEOL1".</summary>
     private static string? CheckOnTrack(LevelLayout level, string field, float x, float z)

@@ -8,6 +8,16 @@ namespace TubeDive.Game.Content.Levels;
 /// </summary>
 public sealed class ObstaclePlace
 {
+    public const float DefaultWidth = 2f;
+
+    public const float DefaultHeight = 1.5f;
+
+    public const float DefaultDepth = 1f;
+
+    public const int DefaultMaxRemove = 1;
+
+    public const float DefaultSpinSpeed = 30f;
+
     public required ObstacleKind Type { get; init; }
 
     public float X { get; init; }
@@ -17,17 +27,17 @@ public sealed class ObstaclePlace
 
     public required float Z { get; init; }
 
-    public float Width { get; init; } = 2f;
+    public float Width { get; init; } = DefaultWidth;
 
-    public float Height { get; init; } = 1.5f;
+    public float Height { get; init; } = DefaultHeight;
 
-    public float Depth { get; init; } = 1f;
+    public float Depth { get; init; } = DefaultDepth;
 
     /// <summary>The most tubes one contact may take.</summary>
-    public int MaxRemove { get; init; } = 1;
+    public int MaxRemove { get; init; } = DefaultMaxRemove;
 
     /// <summary>Turning speed in degrees per second (spinning pillars).</summary>
-    public float SpinSpeed { get; init; } = 30f;
+    public float SpinSpeed { get; init; } = DefaultSpinSpeed;
 
     /// <summary>Whether the obstacle shows one of its random variants.</summary>
     public bool RandomVariant { get; init; }

@@ -9,17 +9,19 @@ namespace TubeDive.Game.Content.Levels;
 /// </summary>
 public sealed class PickupRow
 {
+    public const float DefaultSpacing = 3f;
+
     public required TubeType Type { get; init; }
 
     public float X { get; init; }
 
-    public float Y { get; init; } = 1f;
+    public float Y { get; init; } = PickupPlace.DefaultY;
 
     public required float Z { get; init; }
 
     public required int Count { get; init; }
 
-    public float Spacing { get; init; } = 3f;
+    public float Spacing { get; init; } = DefaultSpacing;
 
     public float Drift { get; init; }
 }
