@@ -19,6 +19,11 @@ public static class LevelSceneBuilder
     /// <summary>Thickness of a road piece.</summary>
     public const float RoadThickness = 0.6f;
 
+    /// <summary>Where the first post under a road piece stands, from the piece's start, and how far apart the posts are.</summary>
+    private const float PostFirst = 5f;
+
+    private const float PostSpacing = 20f;
+
     /// <summary>Tags of the three ladder-section triggers, in order along the road.</summary>
     public static readonly string[] TriggerTags = { "StartEOL1", "AddTubesEOL1", "EndEOL1" };
 
@@ -131,9 +136,13 @@ public static class LevelSceneBuilder
             renderer.Material.Color = LevelPalette.RoadEdge;
         }
 
-        // Posts every 20 units hold the road above the water.
-        for (float z = piece.Z + 5f; z < piece.EndZ; z += 20f)
+        // Posts every 20 units hold the road above the water. Counted rather than stepped along
+        // the piece, so the count follows from the length alone: a step too small for a far-off
+        // float can never keep the loop going.
+        int posts = (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
+        for (int i = 0; i < posts; i++)
         {
+            float z = piece.Z + PostFirst + (i * PostSpacing);
             var post = scene.CreateObject("Post", parent);
             post.Transform.LocalPosition = new Vector3(piece.X, piece.Y - 1.6f, z);
             post.Transform.LocalScale = new Vector3(0.8f, 2.2f, 0.8f);

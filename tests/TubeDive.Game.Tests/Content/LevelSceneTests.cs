@@ -4,6 +4,7 @@ using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Content;
 using TubeDive.Game.Content.Levels;
+using TubeDive.Game.Stack;
 using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Content;
@@ -37,6 +38,33 @@ public sealed class LevelSceneTests
         }
 
         Assert.False(game.Host.Physics.Raycast(new Vector3(0f, 1f, layout.Road[^1].EndZ + 5f), -Vector3.UnitY, 10f, GameLayers.RoadMask, out _));
+    }
+
+    [Fact]
+    public void ALevelAtEveryLimitBuildsEachPlacedObjectOnceAndPostsByLength()
+    {
+        var layout = LevelFileLoader.Parse("MapLevel_1.json", LevelAtTheLimits.Json()).Layout!;
+        var scenes = new SceneBuildList(new SceneDefinition("MapLevel_1", s =>
+        {
+            LevelSceneBuilder.BuildEnvironment(s, layout);
+            TrackBuilder.Build(s, layout);
+        }));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+
+        Assert.Equal(LevelLimits.MaxPickups, game.Host.FindObjectsOfType<TubeExtendItem>().Length);
+        Assert.Equal(LevelLimits.MaxPads, game.Host.FindObjectsOfType<TubeChangePad>().Length);
+        Assert.Equal(LevelLimits.MaxObstacles, game.Host.FindObjectsOfType<ObstacleCollider>(includeInactive: true).Length);
+
+        // Each piece is a slab and two rims, with a post 5 units in and then every 20 units.
+        int posts = 0;
+        foreach (var piece in layout.Road)
+        {
+            posts += (int)MathF.Ceiling((piece.Length - 5f) / 20f);
+        }
+
+        var road = game.Host.FindWithTag("StartEOL1")!.Transform.Parent!.Find("Road")!;
+        Assert.Equal((LevelLimits.MaxRoadPieces * 3) + posts, road.ChildCount);
     }
 
     [Fact]
