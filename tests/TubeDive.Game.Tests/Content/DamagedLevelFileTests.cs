@@ -59,9 +59,11 @@ public sealed class DamagedLevelFileTests : IDisposable
         // numbers that are not finite, or far too large
         { "road[0].length", "1e39", "road[0].length: must be at most 5000, got 1E+39" },
         { "road[0].length", "1e400", "road[0].length: must be a finite number" },
-        { "road[0].length", "NaN", "line 1: 'N' is an invalid start of a value." },
-        { "road[0].length", "Infinity", "line 1: 'I' is an invalid start of a value." },
-        { "road[0].length", "-Infinity", "line 1: 'I' is invalid within a number, immediately after a sign character ('+' or '-'). Expected a digit ('0'-'9')." },
+        { "road[0].length", "NaN", "road[0].length: 'N' is an invalid start of a value, on line 1" },
+        { "ladders[4].height", "Infinity", "ladders[4].height: 'I' is an invalid start of a value, on line 1" },
+        { "pickupRows[0].drift", "-Infinity", "pickupRows[0].drift: 'I' is invalid within a number, immediately after a sign character ('+' or '-'). Expected a digit ('0'-'9'), on line 1" },
+        { "start.z", "2 3", "line 1: '3' is invalid after a value. Expected either ',', '}', or ']'." },
+        { "pickups[0]", "[NaN]", "line 1: 'N' is an invalid start of a value." },
         { "road[0].length", "\"NaN\"", "road[0].length: must be a number, got a string" },
         { "road[0].length", "-5", "road[0].length: must be positive, got -5" },
         { "road[1].length", "4579", "road[1].length: makes the road 5001 long, at most 5000 allowed" },
@@ -160,6 +162,7 @@ public sealed class DamagedLevelFileTests : IDisposable
         { "not UTF-8", "(file): is not UTF-8 text" },
         { "a folder", "(file): cannot be read (it is a folder)" },
         { "empty", "(file): is empty" },
+        { "NaN typed in", "road[1].length: 'N' is an invalid start of a value, on line 4" },
         { "cut short", "line 6: Expected start of a property name or value, but instead reached end of data." },
     };
 
@@ -189,6 +192,9 @@ public sealed class DamagedLevelFileTests : IDisposable
                 break;
             case "empty":
                 File.WriteAllText(path, "  \n");
+                break;
+            case "NaN typed in":
+                File.WriteAllText(path, Good.Replace("\"length\": 80", "\"length\": NaN", StringComparison.Ordinal));
                 break;
             case "cut short":
                 File.WriteAllText(path, Good[..Good.IndexOf("\"ladders\"", StringComparison.Ordinal)]);
