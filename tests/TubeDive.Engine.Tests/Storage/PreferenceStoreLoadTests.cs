@@ -237,6 +237,38 @@ public sealed partial class PreferenceStoreLoadTests : IDisposable
         Assert.Equal(1, new PreferenceStore(_dir.Path).GetInt("AFTER"));
     }
 
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_file_does_not_hold_up_the_start()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        File.WriteAllText(BackupPath, GoodBackup);
+        using var log = Log.Capture();
+
+        var opening = Task.Run(() => new PreferenceStore(_dir.Path));
+        try
+        {
+            // Nothing ever writes to the pipe: waiting for a writer would wait for ever.
+            Assert.Same(opening, await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20))));
+        }
+        finally
+        {
+            if (!opening.IsCompleted)
+            {
+                // Let the stuck reader go, so the test run can end.
+                using var writer = new FileStream(FilePath, FileMode.Open, FileAccess.Write);
+            }
+        }
+
+        Assert.Equal(7, (await opening).GetInt("FROM_BACKUP"));
+        Assert.Single(AsideFiles());
+        Assert.True(log.Contains(LogLevel.Warning, $"Preferences restored from the backup {BackupPath}"));
+    }
+
     [Theory]
     [InlineData(Good, Good, "FROM_FILE", 0, 0)]
     [InlineData(Good, Damaged, "FROM_FILE", 0, 0)]
