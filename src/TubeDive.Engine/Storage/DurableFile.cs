@@ -127,7 +127,7 @@ public static class DurableFile
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            stream = OpenForRead(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -221,6 +221,26 @@ public static class DurableFile
             failure = ex.Message;
             return null;
         }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> to read. On Linux it is opened without waiting, so a named
+    /// pipe in a file's place (which would wait for a writer for ever) reads as empty instead.
+    /// </summary>
+    private static FileStream OpenForRead(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var handle = NonBlockingOpen.OpenRead(path);
+            if (handle is not null)
+            {
+                return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+            }
+
+            // The system said no: the ordinary open below says why, as the exception callers expect.
+        }
+
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }
 
     private static long InitialBuffer(FileStream stream, int maxBytes)

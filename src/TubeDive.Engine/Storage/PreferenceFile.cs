@@ -1,4 +1,6 @@
 using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace TubeDive.Engine.Storage;
@@ -65,12 +67,16 @@ internal static class PreferenceFile
     }
 
     /// <summary>
-    /// Reads the file's bytes. On failure <paramref name="problem"/> says what is wrong,
-    /// in words that fit in "the file is damaged (…)".
+    /// Reads the file's bytes. False when the file is damaged whole: it is empty, not JSON, not an
+    /// object, or one of its kinds is not an object; <paramref name="problem"/> then says what is
+    /// wrong, in words that fit in "the file is damaged (…)". An entry that cannot be read (a value
+    /// of the wrong kind or out of range, text that does not decode) is left out and reported in
+    /// <paramref name="skipped"/>; the rest of the file is kept.
     /// </summary>
-    public static bool TryParse(ReadOnlyMemory<byte> bytes, out PreferenceValues values, out string problem)
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, out PreferenceValues values, out string problem, out SkippedEntries skipped)
     {
         values = new PreferenceValues();
+        skipped = new SkippedEntries();
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.Span.StartsWith(bom))
         {
@@ -96,20 +102,11 @@ internal static class PreferenceFile
 
         using (document)
         {
-            try
-            {
-                return TryRead(document.RootElement, values, out problem);
-            }
-            catch (InvalidOperationException)
-            {
-                // Text that does not decode (a lone surrogate escape, bytes that are not UTF-8).
-                problem = "it holds text that is not valid UTF-8";
-                return false;
-            }
+            return TryRead(document.RootElement, values, skipped, out problem);
         }
     }
 
-    private static bool TryRead(JsonElement root, PreferenceValues values, out string problem)
+    private static bool TryRead(JsonElement root, PreferenceValues values, SkippedEntries skipped, out string problem)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -119,23 +116,39 @@ internal static class PreferenceFile
 
         foreach (JsonProperty member in root.EnumerateObject())
         {
-            string name = member.Name;
-            if (name is not (IntMember or FloatMember or StringMember))
+            // Compared as bytes: a member name that does not decode is simply not one of ours.
+            string? kind = member.NameEquals(IntMember) ? IntMember
+                : member.NameEquals(FloatMember) ? FloatMember
+                : member.NameEquals(StringMember) ? StringMember
+                : null;
+            if (kind is null)
             {
                 continue;
             }
 
             if (member.Value.ValueKind != JsonValueKind.Object)
             {
-                problem = $"member \"{name}\" is {Describe(member.Value)}, not an object";
+                problem = $"member \"{kind}\" is {Describe(member.Value)}, not an object";
                 return false;
             }
 
             foreach (JsonProperty entry in member.Value.EnumerateObject())
             {
-                if (!TryReadEntry(name, entry, values, out problem))
+                string name;
+                try
                 {
-                    return false;
+                    name = entry.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A lone surrogate escape or bytes that are not UTF-8.
+                    skipped.Add($"{(kind == IntMember ? "an" : "a")} {kind} entry has a name that is not valid UTF-8");
+                    continue;
+                }
+
+                if (!TryReadEntry(kind, name, entry.Value, values, out string entryProblem))
+                {
+                    skipped.Add(entryProblem);
                 }
             }
         }
@@ -144,42 +157,105 @@ internal static class PreferenceFile
         return true;
     }
 
-    private static bool TryReadEntry(string member, JsonProperty entry, PreferenceValues values, out string problem)
+    private static bool TryReadEntry(string kind, string name, JsonElement value, PreferenceValues values, out string problem)
     {
-        JsonElement value = entry.Value;
         problem = string.Empty;
-        switch (member)
+        switch (kind)
         {
             case IntMember:
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
                 {
-                    values.SetInt(entry.Name, i);
+                    values.SetInt(name, i);
                     return true;
                 }
 
-                problem = $"int entry \"{entry.Name}\" is {Describe(value)}, not a 32-bit whole number";
+                problem = $"int entry {Quote(name)} is {Describe(value)}, not a 32-bit whole number";
                 return false;
 
             case FloatMember:
                 if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f))
                 {
-                    values.SetFloat(entry.Name, f);
+                    values.SetFloat(name, f);
                     return true;
                 }
 
-                problem = $"float entry \"{entry.Name}\" is {Describe(value)}, not a finite 32-bit number";
+                problem = $"float entry {Quote(name)} is {Describe(value)}, not a finite 32-bit number";
                 return false;
 
             default:
-                if (value.ValueKind == JsonValueKind.String)
+                if (value.ValueKind != JsonValueKind.String)
                 {
-                    values.SetString(entry.Name, value.GetString()!);
-                    return true;
+                    problem = $"string entry {Quote(name)} is {Describe(value)}, not a string";
+                    return false;
                 }
 
-                problem = $"string entry \"{entry.Name}\" is {Describe(value)}, not a string";
-                return false;
+                string text;
+                try
+                {
+                    text = value.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = $"string entry {Quote(name)} is text that is not valid UTF-8";
+                    return false;
+                }
+
+                values.SetString(name, text);
+                return true;
         }
+    }
+
+    /// <summary>A key as the log shows it: quoted, control characters escaped, a long one cut short.</summary>
+    private static string Quote(string name)
+    {
+        int shown = Math.Min(name.Length, 40);
+        if (shown < name.Length && char.IsHighSurrogate(name[shown - 1]))
+        {
+            shown--;
+        }
+
+        var text = new StringBuilder(shown + 8);
+        text.Append('"');
+        for (int i = 0; i < shown; i++)
+        {
+            char c = name[i];
+            switch (c)
+            {
+                case '"':
+                    text.Append("\\\"");
+                    break;
+                case '\\':
+                    text.Append("\\\\");
+                    break;
+                case '\n':
+                    text.Append("\\n");
+                    break;
+                case '\r':
+                    text.Append("\\r");
+                    break;
+                case '\t':
+                    text.Append("\\t");
+                    break;
+                default:
+                    if (char.IsControl(c))
+                    {
+                        text.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        text.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        if (shown < name.Length)
+        {
+            text.Append('…');
+        }
+
+        return text.Append('"').ToString();
     }
 
     private static string Describe(JsonElement element) => element.ValueKind switch

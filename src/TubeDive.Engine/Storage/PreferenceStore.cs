@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Security;
 using TubeDive.Engine.Diagnostics;
 
 namespace TubeDive.Engine.Storage;
@@ -8,12 +6,19 @@ namespace TubeDive.Engine.Storage;
 /// Int, float and string values by key, kept in one file (<c>prefs.json</c>) in the data
 /// directory. Every change is written to disk at once and crash-safely: a power cut or a kill
 /// at any instant leaves either the new file or the previous one (<c>prefs.json.bak</c>) whole.
-/// A damaged file is kept aside and reported, never trusted; a failed write is reported and
-/// tried again at the next change, and never reaches the caller as an exception.
+/// A file damaged whole (or larger than <see cref="MaxFileBytes"/>) is kept aside and reported,
+/// never trusted; an entry that cannot be read is skipped with a warning and the rest kept. A
+/// failed write is reported and tried again at the next change, and never reaches the caller as
+/// an exception.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+
+    /// <summary>The most a preference file may hold; a larger one is not read (8 MiB).</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    private const string SizeProblem = "it is larger than the 8 MiB a preference file may hold";
 
     private readonly Lock _gate = new();
     private readonly string _tempPath;
@@ -27,15 +32,15 @@ public sealed class PreferenceStore
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         DataDirectory = Path.GetFullPath(dataDirectory);
         FilePath = Path.Combine(DataDirectory, FileName);
-        _tempPath = FilePath + ".tmp";
+        _tempPath = DurableFile.TempPathFor(FilePath);
         _backupPath = FilePath + ".bak";
-        _backupTempPath = FilePath + ".bak.tmp";
+        _backupTempPath = DurableFile.TempPathFor(_backupPath);
 
         try
         {
             Directory.CreateDirectory(DataDirectory);
         }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Error($"Could not create the data directory {DataDirectory} ({ex.Message}); preferences are kept in memory only until it can be written");
         }
@@ -131,9 +136,8 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (!float.IsFinite(value))
+        if (!PreferenceChanges.CanStore(key, value))
         {
-            Log.Warning($"Preference {key} not stored: {value.ToString(CultureInfo.InvariantCulture)} is not a finite number");
             return;
         }
 
@@ -183,16 +187,31 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Makes all of <paramref name="changes"/> and writes them to disk in one write: a crash
+    /// leaves either none of them or all of them in the file.
+    /// </summary>
+    public void Apply(PreferenceChanges changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        lock (_gate)
+        {
+            if (changes.ApplyTo(_values) || _lastWriteFailed)
+            {
+                Write();
+            }
+        }
+    }
+
     private void Load()
     {
-        bool fileExists = File.Exists(FilePath);
-        if (fileExists && TryReadFile(FilePath) is { } values)
+        if (TryReadFile(FilePath, out bool fileExists) is { } values)
         {
             _values = values;
             return;
         }
 
-        if (File.Exists(_backupPath) && TryReadFile(_backupPath) is { } backup)
+        if (TryReadFile(_backupPath, out _) is { } backup)
         {
             _values = backup;
             if (fileExists)
@@ -213,82 +232,100 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The file's values, or null when it cannot be read or is damaged (then it is kept aside).</summary>
-    private static PreferenceValues? TryReadFile(string path)
+    /// <summary>
+    /// The file's values, or null when there is none, it cannot be read, or it is damaged whole
+    /// (then it is kept aside). Entries that cannot be read are reported and left out.
+    /// </summary>
+    private static PreferenceValues? TryReadFile(string path, out bool found)
     {
+        ReadOutcome outcome;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            outcome = DurableFile.TryRead(path, MaxFileBytes, out bytes);
         }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
+            found = true;
             Log.Error($"Could not read preference file {path} ({ex.Message})");
             return null;
         }
 
-        if (PreferenceFile.TryParse(bytes, out PreferenceValues values, out string problem))
+        found = outcome is ReadOutcome.Read or ReadOutcome.TooLarge;
+        string problem;
+        switch (outcome)
         {
-            return values;
+            case ReadOutcome.Read:
+                if (PreferenceFile.TryParse(bytes, out PreferenceValues values, out problem, out SkippedEntries skipped))
+                {
+                    ReportSkipped(path, skipped);
+                    return values;
+                }
+
+                break;
+            case ReadOutcome.TooLarge:
+                problem = SizeProblem;
+                break;
+            default:
+                // Missing, or a folder in its place: there is nothing to read (a write reports the folder).
+                return null;
         }
 
-        string? aside = KeepAside(path, out string? failure);
+        string? aside = DurableFile.KeepAside(path, out string? failure);
         Log.Warning(aside is not null
             ? $"Preference file {path} is damaged ({problem}); kept aside as {aside}"
             : $"Preference file {path} is damaged ({problem}); could not keep it aside ({failure})");
         return null;
     }
 
-    private static string? KeepAside(string path, out string? failure)
+    private static void ReportSkipped(string path, SkippedEntries skipped)
     {
-        string stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)}";
-        try
+        foreach (string problem in skipped.Described)
         {
-            for (int attempt = 0; ; attempt++)
-            {
-                string aside = attempt == 0 ? stem : $"{stem}-{attempt}";
-                if (File.Exists(aside) || Directory.Exists(aside))
-                {
-                    continue;
-                }
-
-                File.Move(path, aside, overwrite: false);
-                failure = null;
-                return aside;
-            }
+            Log.Warning($"Preference file {path}: {problem}; the entry is skipped");
         }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
+
+        int more = skipped.Count - skipped.Described.Count;
+        if (more > 0)
         {
-            failure = ex.Message;
-            return null;
+            Log.Warning(more == 1
+                ? $"Preference file {path}: 1 more entry cannot be read and is skipped"
+                : $"Preference file {path}: {more} more entries cannot be read and are skipped");
         }
     }
 
     /// <summary>
-    /// Writes the whole store: the new text goes to <c>prefs.json.tmp</c> and is flushed; the
-    /// current good file is copied to <c>prefs.json.bak</c> (through its own temporary file, so
-    /// the backup is never half-written); then the temporary file is renamed over
-    /// <c>prefs.json</c> (an atomic replace) and the directory is flushed.
+    /// Writes the whole store: the new text goes to <c>prefs.json.tmp</c> (created new) and is
+    /// flushed; the current good file is copied to <c>prefs.json.bak</c> (through its own
+    /// temporary file, so the backup is never half-written); then the temporary file is renamed
+    /// over <c>prefs.json</c> (an atomic replace) and the directory is flushed.
     /// </summary>
     private void Write()
     {
         byte[] text = PreferenceFile.Serialize(_values);
-        try
+        if (text.Length > MaxFileBytes)
         {
-            Directory.CreateDirectory(DataDirectory);
-            WriteFlushed(_tempPath, text);
-            RefreshBackup();
-            File.Move(_tempPath, FilePath, overwrite: true);
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
+            // A file the next start would refuse to read must not replace a good one.
             _lastWriteFailed = true;
-            Log.Error($"Could not write preference file {FilePath} ({ex.Message}); the values are kept in memory and written again at the next change");
-            TryDelete(_tempPath);
+            Log.Error($"Could not write preference file {FilePath} (the values take {text.Length} bytes, more than the 8 MiB a preference file may hold); the values are kept in memory and written again at the next change");
             return;
         }
 
-        DirectorySync.Flush(DataDirectory);
+        try
+        {
+            Directory.CreateDirectory(DataDirectory);
+            DurableFile.WriteNew(_tempPath, text);
+            RefreshBackup();
+            DurableFile.Replace(_tempPath, FilePath);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
+        {
+            _lastWriteFailed = true;
+            Log.Error($"Could not write preference file {FilePath} ({ex.Message}); the values are kept in memory and written again at the next change");
+            DurableFile.TryDelete(_tempPath);
+            return;
+        }
+
         if (_lastWriteFailed)
         {
             _lastWriteFailed = false;
@@ -298,58 +335,33 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// Copies the current file to the backup, if it is whole: a damaged file must never
-    /// replace a good backup.
+    /// replace a good backup. The folder is flushed once, after the new file is in place.
     /// </summary>
     private void RefreshBackup()
     {
-        if (!File.Exists(FilePath))
-        {
-            return;
-        }
-
         try
         {
-            byte[] previous = File.ReadAllBytes(FilePath);
-            if (!PreferenceFile.TryParse(previous, out _, out string problem))
+            ReadOutcome outcome = DurableFile.TryRead(FilePath, MaxFileBytes, out byte[] previous);
+            if (outcome is ReadOutcome.Missing or ReadOutcome.NotAFile)
+            {
+                return;
+            }
+
+            string problem = SizeProblem;
+            if (outcome != ReadOutcome.Read || !PreferenceFile.TryParse(previous, out _, out problem, out _))
             {
                 Log.Warning($"Preference file {FilePath} is damaged ({problem}); it is replaced and the backup {_backupPath} left as it was");
                 return;
             }
 
-            WriteFlushed(_backupTempPath, previous);
+            DurableFile.WriteNew(_backupTempPath, previous);
             File.Move(_backupTempPath, _backupPath, overwrite: true);
         }
-        catch (FileNotFoundException)
-        {
-            // Removed behind our back: there is nothing to keep.
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             // The older backup, if any, stays; the new file matters more than a fresh backup.
             Log.Warning($"Could not refresh the preference backup {_backupPath} ({ex.Message})");
-            TryDelete(_backupTempPath);
+            DurableFile.TryDelete(_backupTempPath);
         }
     }
-
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0, FileOptions.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (IsFileSystemFailure(ex))
-        {
-            // A leftover temporary file is overwritten by the next write.
-        }
-    }
-
-    private static bool IsFileSystemFailure(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
 }

@@ -77,30 +77,7 @@ public sealed class DBController : Singleton<DBController>
     }
 
     /// <summary>Writes one value under <paramref name="key"/>, by the value's static type.</summary>
-    public void Save<T>(string key, T value)
-    {
-        var store = Prefs;
-        if (typeof(T) == typeof(int))
-        {
-            store.SetInt(key, (int)(object)value!);
-        }
-        else if (typeof(T) == typeof(string))
-        {
-            store.SetString(key, (string)(object)value!);
-        }
-        else if (typeof(T) == typeof(bool))
-        {
-            store.SetInt(key, (bool)(object)value! ? 1 : 0);
-        }
-        else if (typeof(T) == typeof(float))
-        {
-            store.SetFloat(key, (float)(object)value!);
-        }
-        else
-        {
-            store.SetString(key, PlainJson.Serialize(value));
-        }
-    }
+    public void Save<T>(string key, T value) => Prefs.Apply(Stage(new PreferenceChanges(), key, value));
 
     /// <summary>Reads all four saved values into memory.</summary>
     public void Load()
@@ -148,8 +125,24 @@ public sealed class DBController : Singleton<DBController>
     /// <summary>The level number after <paramref name="level"/>: one more, but the count stops at <see cref="int.MaxValue"/> rather than wrap.</summary>
     public static int LevelAfter(int level) => level == int.MaxValue ? level : level + 1;
 
-    /// <summary>Moves the saved level number on after a win.</summary>
-    public void AdvanceLevel() => CURRENT_LEVEL = LevelAfter(currentLevel);
+    /// <summary>
+    /// Moves the saved progress on by one level, after a win or past a level that cannot be
+    /// played: the level number goes up and the order to its next place (reshuffled past its
+    /// end). Both are saved in one write, so a crash leaves the progress from before the move or
+    /// from after it, never the new number with the old place. Returns the level scene to load.
+    /// </summary>
+    public int AdvanceLevel()
+    {
+        int level = LevelAfter(currentLevel);
+        var order = levelData;
+        order.UpdateLevel();
+        var changes = new PreferenceChanges();
+        Stage(changes, DBKey.CURRENT_LEVEL, level);
+        Stage(changes, DBKey.LEVEL_DATA, order);
+        Prefs.Apply(changes);
+        currentLevel = level;
+        return order.CurrentLevelNumber;
+    }
 
     /// <summary>Removes a key from the store.</summary>
     public void Delete(string key) => Prefs.DeleteKey(key);
@@ -166,6 +159,32 @@ public sealed class DBController : Singleton<DBController>
         {
             callback(key);
         }
+    }
+
+    /// <summary>Adds the change that stores <paramref name="value"/> under <paramref name="key"/>, by the value's static type.</summary>
+    private static PreferenceChanges Stage<T>(PreferenceChanges changes, string key, T value)
+    {
+        if (typeof(T) == typeof(int))
+        {
+            return changes.SetInt(key, (int)(object)value!);
+        }
+
+        if (typeof(T) == typeof(string))
+        {
+            return changes.SetString(key, (string)(object)value!);
+        }
+
+        if (typeof(T) == typeof(bool))
+        {
+            return changes.SetInt(key, (bool)(object)value! ? 1 : 0);
+        }
+
+        if (typeof(T) == typeof(float))
+        {
+            return changes.SetFloat(key, (float)(object)value!);
+        }
+
+        return changes.SetString(key, PlainJson.Serialize(value));
     }
 
     private static void Reset(string key, string problem, Action writeDefault)

@@ -194,11 +194,7 @@ public sealed class GameManager : Singleton<GameManager>
             return;
         }
 
-        db.AdvanceLevel();
-        var order = db.LEVEL_DATA;
-        order.UpdateLevel();
-        int nextLevel = order.levelList[order.currentLevelId];
-        db.LEVEL_DATA = order;
+        int nextLevel = db.AdvanceLevel();
 
         Log.Info(string.Format("LoadLevel :{0}", nextLevel));
         string sceneName = SceneNames.MapLevel(nextLevel);

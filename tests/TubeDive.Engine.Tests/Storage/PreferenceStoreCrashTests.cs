@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
 using TubeDive.PrefsWriter;
@@ -14,7 +13,6 @@ namespace TubeDive.Engine.Tests.Storage;
 public sealed class PreferenceStoreCrashTests : IDisposable
 {
     private const int Kills = 50;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TempDirectory _dir = new();
 
@@ -53,65 +51,11 @@ public sealed class PreferenceStoreCrashTests : IDisposable
         Assert.True(lastCounter > 0, "the writer never got a round done");
     }
 
-    private void RunAndKill(int delayMs, bool waitForFile)
-    {
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errors = new List<string>();
-        using var child = new Process { StartInfo = ChildWriter.StartInfo(typeof(CrashPayload).Assembly, _dir.Path) };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == "ready")
-            {
-                ready.TrySetResult();
-            }
-        };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (errors)
-                {
-                    errors.Add(e.Data);
-                }
-            }
-        };
-
-        Assert.True(child.Start(), "the writer did not start");
-        try
-        {
-            child.BeginOutputReadLine();
-            child.BeginErrorReadLine();
-            Task exited = child.WaitForExitAsync();
-            Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
-            Assert.True(first == ready.Task, $"the writer did not get ready: {ChildWriter.Joined(errors)}");
-
-            if (waitForFile)
-            {
-                var deadline = DateTime.UtcNow + StartTimeout;
-                while (!File.Exists(Path.Combine(_dir.Path, PreferenceStore.FileName)) && DateTime.UtcNow < deadline)
-                {
-                    Thread.Sleep(5);
-                }
-            }
-
-            Thread.Sleep(delayMs);
-            Assert.False(child.HasExited, $"the writer stopped by itself: {ChildWriter.Joined(errors)}");
-        }
-        finally
-        {
-            if (!child.HasExited)
-            {
-                child.Kill();
-            }
-
-            child.WaitForExit();
-        }
-
-        // Whatever the writer reported of its own start-up (a damaged file, a failed write) is a fault too.
-        Assert.True(
-            errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)),
-            $"the writer reported: {ChildWriter.Joined(errors)}");
-    }
+    private void RunAndKill(int delayMs, bool waitForFile) =>
+        KilledChild.RunAndKill(
+            ChildWriter.StartInfo(typeof(CrashPayload).Assembly, _dir.Path),
+            delayMs,
+            waitForFile ? Path.Combine(_dir.Path, PreferenceStore.FileName) : null);
 
     private static string Describe(IEnumerable<LogEntry> entries) =>
         string.Join(" | ", entries.Select(e => $"{e.Level}: {e.Message}"));

@@ -163,6 +163,86 @@ public sealed class PreferenceStoreTests : IDisposable
             Directory.GetFiles(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData("prefs.json.tmp")]
+    [InlineData("prefs.json.bak.tmp")]
+    public void A_link_planted_at_a_temporary_file_is_removed_and_its_target_left_alone(string name)
+    {
+        var store = new PreferenceStore(_dir.Path);
+        store.SetInt("A", 1);
+        string victim = Path.Combine(_dir.Root, "victim.txt");
+        File.WriteAllText(victim, "not the game's");
+        File.CreateSymbolicLink(_dir.File(name), victim);
+        using var log = Log.Capture();
+
+        store.SetInt("A", 2);
+
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.Empty(log.Entries);
+        Assert.Null(new FileInfo(store.FilePath).LinkTarget);
+        Assert.Null(new FileInfo(_dir.File("prefs.json.bak")).LinkTarget);
+        Assert.Equal("{\"int\":{\"A\":2},\"float\":{},\"string\":{}}", FileText());
+        Assert.Equal("{\"int\":{\"A\":1},\"float\":{},\"string\":{}}", File.ReadAllText(_dir.File("prefs.json.bak")));
+        Assert.Equal(
+            ["prefs.json", "prefs.json.bak"],
+            Directory.GetFileSystemEntries(_dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Changes_applied_together_reach_the_disk_in_one_write()
+    {
+        var store = new PreferenceStore(_dir.Path);
+        store.SetInt("LEVEL", 10);
+        store.SetString("ORDER", "old");
+        store.SetInt("GONE", 1);
+        string before = FileText();
+        using var log = Log.Capture();
+
+        var changes = new PreferenceChanges()
+            .SetInt("LEVEL", 11)
+            .SetString("ORDER", "new")
+            .DeleteKey("GONE")
+            .SetFloat("SPEED", float.NaN)
+            .SetFloat("VOLUME", 0.5f);
+        store.Apply(changes);
+
+        Assert.Equal(5, changes.Count);
+        Assert.Equal("{\"int\":{\"LEVEL\":11},\"float\":{\"VOLUME\":0.5},\"string\":{\"ORDER\":\"new\"}}", FileText());
+
+        // One write: the backup is the file from before all of them, not a state in between.
+        Assert.Equal(before, File.ReadAllText(_dir.File("prefs.json.bak")));
+        Assert.Equal("Preference SPEED not stored: NaN is not a finite number", Assert.Single(log.Entries).Message);
+
+        // Changes that change nothing write nothing.
+        string after = FileText();
+        store.Apply(new PreferenceChanges().SetInt("LEVEL", 11).DeleteKey("GONE"));
+        Assert.Equal(before, File.ReadAllText(_dir.File("prefs.json.bak")));
+        Assert.Equal(after, FileText());
+    }
+
+    [Fact]
+    public void Values_too_large_for_the_file_are_kept_in_memory_and_never_replace_the_file_on_disk()
+    {
+        var store = new PreferenceStore(_dir.Path);
+        store.SetInt("LEVEL", 13);
+        string before = FileText();
+        using var log = Log.Capture();
+
+        store.SetString("HUGE", new string('x', 8 * 1024 * 1024));
+
+        Assert.True(store.LastWriteFailed);
+        Assert.Contains(
+            log.Messages(LogLevel.Error),
+            m => m.StartsWith($"Could not write preference file {store.FilePath} (the values take ", StringComparison.Ordinal)
+                && m.Contains("more than the 8 MiB a preference file may hold", StringComparison.Ordinal));
+        Assert.Equal(before, FileText());
+        Assert.Equal(13, new PreferenceStore(_dir.Path).GetInt("LEVEL"));
+
+        store.DeleteKey("HUGE");
+        Assert.False(store.LastWriteFailed);
+        Assert.Equal(before, FileText());
+    }
+
     [Fact]
     public void A_float_that_is_not_finite_is_refused_with_a_warning()
     {

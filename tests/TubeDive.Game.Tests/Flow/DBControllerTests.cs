@@ -189,6 +189,27 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
+    public void AForeignEntryInTheSaveCostsNoProgress()
+    {
+        // A good save with one entry the game never wrote, and no backup to fall back on.
+        File.WriteAllText(
+            Path.Combine(_dir, PreferenceStore.FileName),
+            "{\"int\":{\"IS_REVIEW\":1,\"CURRENT_LEVEL\":13},\"float\":{\"FOO\":\"x\"},\"string\":{"
+            + "\"LEVEL_DATA\":\"{\\\"levelList\\\":[3,1,2,7,6,5,4],\\\"currentLevelId\\\":5}\","
+            + "\"EOL2_DATA\":\"" + FirstRunCreatures.Replace("\"", "\\\"", StringComparison.Ordinal) + "\"}}");
+
+        using var game = StartGame();
+        var db = DBController.Instance!;
+
+        Assert.Equal(13, db.CURRENT_LEVEL);
+        Assert.True(db.IS_REVIEW);
+        Assert.Equal(5, db.LEVEL_DATA.CurrentLevelNumber);
+        var warning = Assert.Single(game.LogCapture.Messages(LogLevel.Warning));
+        Assert.Contains("float entry \"FOO\" is a string", warning, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_dir, "*.corrupt-*"));
+    }
+
+    [Fact]
     public void TheInMemoryRecordsAreReadBackFromTheStore()
     {
         using var game = StartGame();

@@ -170,6 +170,38 @@ public sealed class GameManagerTests
         Assert.True(game.Main.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_level_number_and_the_order_move_on_in_one_save_after_a_win_or_a_skipped_level(bool won)
+    {
+        string dir = GameTestHost.NewDataDirectory();
+        var seed = new PreferenceStore(dir);
+        seed.SetString(DBKey.LEVEL_DATA, "{\"levelList\":[5,2,3,7,1,4,6],\"currentLevelId\":2}");
+        seed.SetInt(DBKey.CURRENT_LEVEL, 10);
+        using var game = new FlowFixture(dataDirectory: dir);
+        game.StartRun(3);
+        string before = File.ReadAllText(seed.FilePath);
+
+        if (won)
+        {
+            game.Manager.NextLevel();
+        }
+        else
+        {
+            game.Manager.SkipLevel();
+        }
+
+        // One write: the backup is the file as it was before the move, never a half-moved state.
+        Assert.Equal(before, File.ReadAllText(seed.FilePath + ".bak"));
+        var saved = game.ReopenStore();
+        Assert.Equal(11, saved.GetInt(DBKey.CURRENT_LEVEL));
+        Assert.Equal("{\"levelList\":[5,2,3,7,1,4,6],\"currentLevelId\":3}", saved.GetString(DBKey.LEVEL_DATA));
+        Assert.Equal(11, game.Db.CURRENT_LEVEL);
+        Assert.Equal(7, game.Db.LEVEL_DATA.CurrentLevelNumber);
+        Assert.Equal(1, game.LogCount("LoadLevel :7"));
+    }
+
     [Fact]
     public void Finishing_the_last_entry_reshuffles_and_loads_the_first_of_the_new_order()
     {
