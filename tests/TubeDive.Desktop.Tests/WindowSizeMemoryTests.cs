@@ -68,12 +68,14 @@ public sealed class WindowSizeMemoryTests
     }
 
     [Fact]
-    public void A_damaged_settings_file_is_replaced_and_an_unwritable_folder_is_reported_not_thrown()
+    public void A_damaged_settings_file_is_kept_aside_before_the_size_is_saved_and_an_unwritable_folder_is_reported_not_thrown()
     {
         using var data = new TempDirectory();
         File.WriteAllText(data.File(GameSettings.FileName), "{\"window_wid");
         Assert.True(GameSettings.SaveValues(data.Path, new[] { new KeyValuePair<string, int>("window_width", 600) }));
         Assert.Equal(600, GameSettings.Load(data.Path, _ => null).WindowWidth);
+        string aside = Assert.Single(Directory.GetFiles(data.Path, GameSettings.FileName + ".corrupt-*"));
+        Assert.Equal("{\"window_wid", File.ReadAllText(aside));
 
         // A data "folder" that is a file cannot take the settings.
         string notAFolder = data.File("plain-file");

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
 
@@ -6,7 +5,8 @@ namespace TubeDive.Engine.Cloud;
 
 /// <summary>
 /// What the package needs to run: a data directory it can write (a probe file is written,
-/// flushed and removed) and, when there is a settings.json, one that reads as a JSON object.
+/// flushed and removed) and, when there is a settings.json, one that read as a JSON object
+/// when the settings were loaded.
 /// The setting <c>cloud_force_dependency_failure</c> (true or 1) makes the check fail, so the
 /// game can be tried without its services.
 /// </summary>
@@ -53,22 +53,10 @@ internal static class DependencyCheck
             return DependencyStatus.DataDirectoryNotWritable;
         }
 
-        string settings = Path.Combine(options.DataDirectory, GameSettings.FileName);
-        try
+        // The settings were read once at start, within their size cap; a damaged file was kept aside then.
+        if (options.Settings.FileProblem is string settingsProblem)
         {
-            if (File.Exists(settings))
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(settings));
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    problem = $"{settings} is not a JSON object";
-                    return DependencyStatus.SettingsUnreadable;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException || CloudFiles.IsFileSystemFailure(ex))
-        {
-            problem = $"{settings} cannot be read ({ex.Message})";
+            problem = settingsProblem;
             return DependencyStatus.SettingsUnreadable;
         }
 

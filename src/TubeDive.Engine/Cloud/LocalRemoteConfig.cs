@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Net;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Cloud;
 
@@ -16,7 +17,7 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
 {
     public const string SourceSetting = "remote_config_source";
 
-    /// <summary>The most a source may hold: larger answers are refused.</summary>
+    /// <summary>The most a source may hold: larger answers and files are refused unread.</summary>
     public const int MaxSourceBytes = 1024 * 1024;
 
     public const int MaxKeys = 1000;
@@ -100,7 +101,8 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
         }
 
         string source = _options.Settings.GetString(SourceSetting, string.Empty).Trim();
-        Dictionary<string, string> values;
+        RemoteConfigSnapshot snapshot;
+        byte[] kept;
         try
         {
             if (source.Length == 0)
@@ -108,20 +110,25 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
                 throw new InvalidOperationException($"no source is set ({SourceSetting})");
             }
 
-            byte[] bytes = IsWebAddress(source) ? await ReadWebAsync(source).ConfigureAwait(false) : ReadFile(source);
-            values = Parse(bytes);
+            (byte[] bytes, string name) = IsWebAddress(source) ? await ReadWebAsync(source).ConfigureAwait(false) : ReadFile(source);
+            snapshot = new RemoteConfigSnapshot(now, Parse(bytes, name));
+            kept = snapshot.ToBytes();
+            if (kept.Length > RemoteConfigSnapshot.MaxFileBytes)
+            {
+                // Kept, the values would be refused at the next start.
+                throw new InvalidDataException($"{name} holds values that take more than {RemoteConfigSnapshot.MaxFileBytes / (1024 * 1024)} MiB to keep");
+            }
         }
-        catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException || CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (ex is InvalidOperationException or InvalidDataException || DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Remote configuration fetch failed: {ex.Message}");
             throw;
         }
 
-        var snapshot = new RemoteConfigSnapshot(now, values);
         lock (_gate)
         {
             _fetched = snapshot;
-            Keep(_fetchedPath, snapshot);
+            Keep(_fetchedPath, kept);
         }
     }
 
@@ -136,7 +143,7 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
             }
 
             _active = _fetched;
-            Keep(_activePath, _active);
+            Keep(_activePath, _active.ToBytes());
             return true;
         }
     }
@@ -145,63 +152,68 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
         source.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
         || source.StartsWith("http://", StringComparison.OrdinalIgnoreCase);
 
-    private async Task<byte[]> ReadWebAsync(string source)
+    /// <summary>The source's answer and its name for a log line (the address without its query).</summary>
+    private async Task<(byte[] Bytes, string Name)> ReadWebAsync(string source)
     {
         if (!WebAddressPolicy.TryCheck(source, out Uri uri, out string problem))
         {
             throw new InvalidOperationException($"the source address is refused ({problem})");
         }
 
+        string name = $"the source {WebAddressPolicy.ForLog(uri)}";
         using var request = new HttpRequestMessage(HttpMethod.Get, uri);
         var timeout = TimeSpan.FromSeconds(_options.Settings.RequestTimeoutSeconds);
         HttpOutcome outcome = await HttpExchange.SendAsync(request, timeout, CancellationToken.None, MaxSourceBytes).ConfigureAwait(false);
         if (!outcome.Succeeded)
         {
-            throw new InvalidOperationException($"{WebAddressPolicy.ForLog(uri)}: {outcome.Error}");
+            throw new InvalidOperationException($"{name}: {outcome.Error}");
         }
 
-        return outcome.Body;
+        return (outcome.Body, name);
     }
 
-    private byte[] ReadFile(string source)
+    /// <summary>
+    /// The source file, read up to <see cref="MaxSourceBytes"/>. It is the user's file: a bad one
+    /// is refused with a warning, never moved or changed.
+    /// </summary>
+    private (byte[] Bytes, string Name) ReadFile(string source)
     {
         string path = Path.IsPathRooted(source) ? source : Path.Combine(_options.DataDirectory, source);
-        var info = new FileInfo(path);
-        if (!info.Exists)
+        string name = $"the source file {path}";
+        return DurableFile.TryRead(path, MaxSourceBytes, out byte[] bytes) switch
         {
-            throw new InvalidOperationException($"the source file {path} does not exist");
-        }
-
-        if (info.Length > MaxSourceBytes)
-        {
-            throw new InvalidDataException($"the source file {path} is larger than {MaxSourceBytes / 1024} KiB");
-        }
-
-        return File.ReadAllBytes(path);
+            ReadOutcome.Read => (bytes, name),
+            ReadOutcome.Missing => throw new InvalidOperationException($"{name} does not exist"),
+            ReadOutcome.NotAFile => throw new InvalidDataException($"{name} is a folder"),
+            _ => throw new InvalidDataException($"{name} is larger than {MaxSourceBytes / (1024 * 1024)} MiB, or not a plain file; it is not read"),
+        };
     }
 
     /// <summary>Reads a flat JSON object; numbers and true/false keep their JSON text, nested values their raw JSON.</summary>
-    private static Dictionary<string, string> Parse(byte[] bytes)
+    private static Dictionary<string, string> Parse(byte[] bytes, string name)
     {
+        using JsonDocument doc = JsonInput.TryParse(bytes, new JsonDocumentOptions { MaxDepth = 16 }, out string problem)
+            ?? throw new InvalidDataException($"{name} is {problem}");
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException($"{name} holds {JsonInput.KindName(doc.RootElement.ValueKind)}, not a JSON object");
+        }
+
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        int index = 0;
         try
         {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new InvalidDataException("the source does not hold a JSON object");
-            }
-
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var member in doc.RootElement.EnumerateObject())
             {
+                index++;
                 if (member.Name.Length == 0 || member.Name.Length > MaxKeyLength)
                 {
-                    throw new InvalidDataException($"the source holds a key of {member.Name.Length} characters (1 to {MaxKeyLength} allowed)");
+                    throw new InvalidDataException($"{name} holds a key of {member.Name.Length} characters (1 to {MaxKeyLength} allowed)");
                 }
 
                 if (values.Count == MaxKeys)
                 {
-                    throw new InvalidDataException($"the source holds more than {MaxKeys} keys");
+                    throw new InvalidDataException($"{name} holds more than {MaxKeys} keys");
                 }
 
                 switch (member.Value.ValueKind)
@@ -217,13 +229,14 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
                         break;
                 }
             }
-
-            return values;
         }
-        catch (JsonException ex)
+        catch (InvalidOperationException)
         {
-            throw new InvalidDataException($"the source is not JSON ({ex.Message})", ex);
+            // A lone \u escape in a name or a string value cannot be made into text.
+            throw new InvalidDataException($"{name} holds half of a character (a lone \\u escape) in member {index}");
         }
+
+        return values;
     }
 
     /// <summary>Reads the kept snapshots on first use. Under the gate.</summary>
@@ -239,13 +252,13 @@ internal sealed class LocalRemoteConfig : ICloudRemoteConfig
         _active = RemoteConfigSnapshot.Load(_activePath);
     }
 
-    private static void Keep(string path, RemoteConfigSnapshot snapshot)
+    private static void Keep(string path, byte[] snapshot)
     {
         try
         {
-            CloudFiles.WriteAtomic(path, snapshot.ToBytes());
+            DurableFile.WriteWhole(path, snapshot);
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not keep remote configuration in {path} ({ex.Message}); it holds for this run only");
         }

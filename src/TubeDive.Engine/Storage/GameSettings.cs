@@ -1,6 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using TubeDive.Engine.Diagnostics;
 
 namespace TubeDive.Engine.Storage;
@@ -8,11 +8,15 @@ namespace TubeDive.Engine.Storage;
 /// <summary>
 /// The game's settings: <c>settings.json</c> in the data directory, each value overridable by an
 /// environment variable <c>TUBEDIVE_&lt;NAME&gt;</c>. A missing file means defaults; a damaged
-/// file or a bad value is reported and the default used, the rest is kept.
+/// file is kept aside as <c>settings.json.corrupt-&lt;time&gt;</c> with a warning and the defaults
+/// used; a bad value is reported and its default used, the rest is kept.
 /// </summary>
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>The most the file may hold; a larger one (or a link to a device) is kept aside unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
 
@@ -32,15 +36,35 @@ public sealed class GameSettings
 
     public int WindowHeight => GetInt("window_height", 960, 160, 10000);
 
+    /// <summary>
+    /// Why <c>settings.json</c> could not be used when these settings were loaded (damaged and
+    /// kept aside, too large, unreadable), or null when it was read or there was none.
+    /// </summary>
+    public string? FileProblem { get; private set; }
+
     /// <summary>Settings read from <paramref name="dataDirectory"/>, with environment overrides.</summary>
     public static GameSettings Load(string dataDirectory, Func<string, string?>? getEnvironment = null)
     {
         getEnvironment ??= Environment.GetEnvironmentVariable;
         var settings = new GameSettings();
         string path = Path.Combine(dataDirectory, FileName);
-        if (File.Exists(path))
+        switch (ReadFile(path, out JsonDocument? doc, out string problem))
         {
-            settings.ReadFile(path);
+            case FileState.Read:
+                using (doc)
+                {
+                    settings.TakeMembers(path, doc!.RootElement);
+                }
+
+                break;
+            case FileState.Damaged:
+                SetAside(path, problem, "the defaults are used until it is fixed and renamed back", out string kept);
+                settings.FileProblem = kept;
+                break;
+            case FileState.Unreadable:
+                settings.FileProblem = $"{path} cannot be read ({problem})";
+                Log.Warning($"Settings file {path} cannot be read ({problem}); the defaults are used.");
+                break;
         }
 
         foreach (string name in KnownNames)
@@ -68,49 +92,40 @@ public sealed class GameSettings
     }
 
     /// <summary>
-    /// Writes <paramref name="values"/> into <c>settings.json</c> in <paramref name="dataDirectory"/>,
-    /// keeping every other member of the file, crash-safely: a temporary file flushed to disk and
-    /// renamed over the old one. A file that cannot be read as a JSON object is replaced. A
-    /// failed write is logged as a warning and reported as false; it never throws for I/O.
+    /// Writes <paramref name="values"/> into <c>settings.json</c> in <paramref name="dataDirectory"/>
+    /// as one crash-safe step, keeping every other member of the file as it was written (unknown
+    /// keys and values the game cannot use included). A damaged file is kept aside as
+    /// <c>settings.json.corrupt-&lt;time&gt;</c> first, never written over: the new file then holds
+    /// only these values, and the user's other keys are in the copy. A file that cannot be read
+    /// is left alone. Every failure is logged as a warning and reported as false; it never throws for I/O.
     /// </summary>
     public static bool SaveValues(string dataDirectory, IReadOnlyList<KeyValuePair<string, int>> values)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(values);
         string path = Path.Combine(dataDirectory, FileName);
-        string temporary = path + ".tmp";
-        try
+        FileState state = ReadFile(path, out JsonDocument? doc, out string problem);
+        using (doc)
         {
-            JsonObject root = ReadObject(path);
-            foreach (var (name, value) in values)
+            switch (state)
             {
-                root[name] = value;
+                case FileState.Unreadable:
+                    Log.Warning($"Settings file {path} cannot be read ({problem}); it is left as it is and the values are kept for this run only.");
+                    return false;
+                case FileState.Damaged when !SetAside(path, problem, "a new one holds only the saved values", out _):
+                    return false;
             }
 
-            Directory.CreateDirectory(dataDirectory);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
-            DirectorySync.Flush(dataDirectory);
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings file {path} could not be written ({ex.Message}); the values are kept for this run only.");
             try
             {
-                File.Delete(temporary);
+                DurableFile.WriteWhole(path, Compose(state == FileState.Read ? doc!.RootElement : null, values));
+                return true;
             }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
             {
+                Log.Warning($"Settings file {path} could not be written ({ex.Message}); the values are kept for this run only.");
+                return false;
             }
-
-            return false;
         }
     }
 
@@ -157,57 +172,203 @@ public sealed class GameSettings
         return fallback;
     }
 
-    private void ReadFile(string path)
+    /// <summary>Keeps the members of a good file; a value the game cannot use is reported where it is used.</summary>
+    private void TakeMembers(string path, JsonElement root)
     {
-        try
+        foreach (var member in root.EnumerateObject())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            switch (member.Value.ValueKind)
             {
-                Log.Warning($"Settings file {path} is not a JSON object; using the defaults.");
-                return;
+                case JsonValueKind.String when TryGetText(member.Value, out string? text):
+                    _values[member.Name] = text;
+                    break;
+                case JsonValueKind.String:
+                    _values.Remove(member.Name);
+                    Log.Warning($"Setting {member.Name} in {path} holds half of a character (a lone \\u escape); it is ignored.");
+                    break;
+                case JsonValueKind.Number:
+                case JsonValueKind.True:
+                case JsonValueKind.False:
+                    _values[member.Name] = member.Value.GetRawText();
+                    break;
+                default:
+                    _values.Remove(member.Name);
+                    Log.Warning($"Setting {member.Name} in {path} is not a string or a number; it is ignored.");
+                    break;
             }
-
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                switch (member.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        _values[member.Name] = member.Value.GetString()!;
-                        break;
-                    case JsonValueKind.Number:
-                        _values[member.Name] = member.Value.GetRawText();
-                        break;
-                    case JsonValueKind.True:
-                    case JsonValueKind.False:
-                        _values[member.Name] = member.Value.GetRawText();
-                        break;
-                    default:
-                        Log.Warning($"Setting {member.Name} in {path} is not a string or a number; it is ignored.");
-                        break;
-                }
-            }
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings file {path} cannot be read ({ex.Message}); using the defaults.");
         }
     }
 
-    private static JsonObject ReadObject(string path)
+    private enum FileState
     {
-        if (!File.Exists(path))
-        {
-            return new JsonObject();
-        }
+        Missing,
+        Read,
+        Damaged,
+        Unreadable,
+    }
 
+    /// <summary>
+    /// Reads <paramref name="path"/> up to <see cref="MaxFileBytes"/>. A good file is a JSON object
+    /// whose names are all whole text; <paramref name="problem"/> says what is wrong with any other.
+    /// </summary>
+    private static FileState ReadFile(string path, out JsonDocument? doc, out string problem)
+    {
+        doc = null;
+        ReadOutcome outcome;
+        byte[] bytes;
         try
         {
-            return JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? new JsonObject();
+            outcome = DurableFile.TryRead(path, MaxFileBytes, out bytes);
         }
-        catch (JsonException)
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
-            return new JsonObject();
+            problem = ex.Message;
+            return FileState.Unreadable;
         }
+
+        switch (outcome)
+        {
+            case ReadOutcome.Missing:
+                problem = string.Empty;
+                return FileState.Missing;
+            case ReadOutcome.NotAFile:
+                problem = "it is a folder";
+                return FileState.Unreadable;
+            case ReadOutcome.TooLarge:
+                problem = $"larger than {MaxFileBytes / (1024 * 1024)} MiB, or not a plain file";
+                return FileState.Damaged;
+        }
+
+        doc = JsonInput.TryParse(bytes, default, out problem);
+        if (doc is null)
+        {
+            return FileState.Damaged;
+        }
+
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            problem = $"it holds {JsonInput.KindName(doc.RootElement.ValueKind)}, not a JSON object";
+        }
+        else if (!NamesAreText(doc.RootElement))
+        {
+            // Such a name could not be written back, so the file could not be kept whole.
+            problem = "a name holds half of a character (a lone \\u escape)";
+        }
+        else
+        {
+            return FileState.Read;
+        }
+
+        doc.Dispose();
+        doc = null;
+        return FileState.Damaged;
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside with one warning. False when it cannot be moved: it is then
+    /// left in place and must not be written over.
+    /// </summary>
+    private static bool SetAside(string path, string problem, string andThen, out string kept)
+    {
+        string? aside = DurableFile.KeepAside(path, out string? failure);
+        if (aside is null)
+        {
+            Log.Warning($"Settings file {path} is damaged ({problem}) and cannot be moved aside ({failure}); it is left as it is and not written.");
+            kept = $"{path} is damaged ({problem})";
+            return false;
+        }
+
+        Log.Warning($"Settings file {path} is damaged ({problem}); kept aside as {aside}, {andThen}.");
+        kept = $"{path} is damaged ({problem}); kept aside as {aside}";
+        return true;
+    }
+
+    private static bool NamesAreText(JsonElement root)
+    {
+        try
+        {
+            foreach (var member in root.EnumerateObject())
+            {
+                _ = member.Name;
+            }
+
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryGetText(JsonElement value, [NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file's members in their order, each written back as the text it was read from, with
+    /// the saved values in place of theirs (every copy of a repeated name) or added at the end.
+    /// </summary>
+    private static byte[] Compose(JsonElement? root, IReadOnlyList<KeyValuePair<string, int>> values)
+    {
+        var written = new bool[values.Count];
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = Utf8JsonTextEncoder.Instance }))
+        {
+            json.WriteStartObject();
+            if (root is JsonElement members)
+            {
+                foreach (var member in members.EnumerateObject())
+                {
+                    int saved = IndexOf(values, member.Name);
+                    json.WritePropertyName(member.Name);
+                    if (saved >= 0)
+                    {
+                        json.WriteNumberValue(values[saved].Value);
+                        written[saved] = true;
+                    }
+                    else
+                    {
+                        json.WriteRawValue(member.Value.GetRawText(), skipInputValidation: true);
+                    }
+                }
+            }
+
+            for (int i = 0; i < values.Count; i++)
+            {
+                if (!written[i] && IndexOf(values, values[i].Key) == i)
+                {
+                    json.WriteNumber(values[i].Key, values[i].Value);
+                }
+            }
+
+            json.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    /// <summary>The last entry for <paramref name="name"/> (the one that wins), or -1.</summary>
+    private static int IndexOf(IReadOnlyList<KeyValuePair<string, int>> values, string name)
+    {
+        for (int i = values.Count - 1; i >= 0; i--)
+        {
+            if (values[i].Key == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 }

@@ -1,5 +1,6 @@
 using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 using TubeDive.Engine.Tests.Storage;
 
 namespace TubeDive.Engine.Tests.Cloud;
@@ -17,6 +18,7 @@ public sealed class DependencyCheckTests : IDisposable
         ForcedBySetting,
         DamagedSettingsFile,
         SettingsFileNotAnObject,
+        SettingsFileLinkedToADevice,
         DataDirectoryIsAFile,
     }
 
@@ -26,6 +28,7 @@ public sealed class DependencyCheckTests : IDisposable
     [InlineData(Setup.ForcedBySetting, DependencyStatus.ForcedFailure)]
     [InlineData(Setup.DamagedSettingsFile, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.SettingsFileNotAnObject, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.SettingsFileLinkedToADevice, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.DataDirectoryIsAFile, DependencyStatus.DataDirectoryNotWritable)]
     public async Task The_check_reports_whether_the_package_can_run(Setup setup, DependencyStatus expected)
     {
@@ -45,14 +48,20 @@ public sealed class DependencyCheckTests : IDisposable
             case Setup.SettingsFileNotAnObject:
                 File.WriteAllText(_dir.File("settings.json"), "[]");
                 break;
+            case Setup.SettingsFileLinkedToADevice:
+                File.CreateSymbolicLink(_dir.File("settings.json"), "/dev/zero");
+                break;
             case Setup.DataDirectoryIsAFile:
                 data = Path.Combine(_dir.Root, "plain-file");
                 File.WriteAllText(data, "not a folder");
                 break;
         }
 
+        // The game reads its settings once at start (a damaged file is then kept aside); the
+        // check goes by what that read found.
+        var loaded = setup == Setup.ForcedBySetting ? GameSettings.FromValues(settings) : GameSettings.Load(data, _ => null);
         using var log = Log.Capture();
-        using var cloud = CloudPackage.Create(data, settings);
+        using var cloud = new LocalCloudServices(new LocalCloudOptions { DataDirectory = data, Settings = loaded });
 
         Assert.Equal(expected, await cloud.CheckAndFixDependenciesAsync());
         Assert.Equal(expected == DependencyStatus.Available ? 0 : 1, log.Messages(LogLevel.Warning).Count());
