@@ -28,8 +28,9 @@ internal sealed class LoopbackHttpServer : IDisposable
                 _listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 10)
+            catch (Exception ex) when (ex is HttpListenerException or SocketException && attempt < 10)
             {
+                // Another test (or process) took the port between the probe and the start.
                 _listener.Close();
             }
         }
