@@ -14,6 +14,9 @@ internal static class DependencyCheck
 {
     public const string ForceFailureSetting = "cloud_force_dependency_failure";
 
+    // The settings file's own size cap: a larger one is not the player's settings.
+    private const int MaxSettingsBytes = 1024 * 1024;
+
     public static DependencyStatus Run(LocalCloudOptions options, string cloudDirectory)
     {
         DependencyStatus status = Check(options, cloudDirectory, out string problem);
@@ -38,17 +41,12 @@ internal static class DependencyCheck
         try
         {
             Directory.CreateDirectory(cloudDirectory);
-            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.WriteByte(1);
-                stream.Flush(flushToDisk: true);
-            }
-
+            DurableFile.WriteNew(probe, [1]);
             File.Delete(probe);
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
-            CloudFiles.TryDelete(probe);
+            DurableFile.TryDelete(probe);
             problem = $"the data directory cannot be written ({ex.Message})";
             return DependencyStatus.DataDirectoryNotWritable;
         }
@@ -56,17 +54,36 @@ internal static class DependencyCheck
         string settings = Path.Combine(options.DataDirectory, GameSettings.FileName);
         try
         {
-            if (File.Exists(settings))
+            switch (DurableFile.TryRead(settings, MaxSettingsBytes, out byte[] bytes))
             {
-                using var doc = JsonDocument.Parse(File.ReadAllBytes(settings));
-                if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                {
-                    problem = $"{settings} is not a JSON object";
+                case ReadOutcome.Read:
+                    using (var doc = JsonDocument.Parse(bytes))
+                    {
+                        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                        {
+                            problem = $"{settings} is not a JSON object";
+                            return DependencyStatus.SettingsUnreadable;
+                        }
+                    }
+
+                    break;
+                case ReadOutcome.TooLarge:
+                    problem = $"{settings} is larger than {MaxSettingsBytes} bytes";
                     return DependencyStatus.SettingsUnreadable;
-                }
+                case ReadOutcome.NotAFile:
+                    problem = $"{settings} is a folder";
+                    return DependencyStatus.SettingsUnreadable;
             }
         }
-        catch (Exception ex) when (ex is JsonException || CloudFiles.IsFileSystemFailure(ex))
+        catch (JsonException ex)
+        {
+            // Where the text breaks off, not the text itself: the file is the player's.
+            problem = ex.LineNumber is long line && ex.BytePositionInLine is long column
+                ? $"{settings} is not valid JSON (line {line + 1}, byte {column + 1})"
+                : $"{settings} is not valid JSON";
+            return DependencyStatus.SettingsUnreadable;
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             problem = $"{settings} cannot be read ({ex.Message})";
             return DependencyStatus.SettingsUnreadable;

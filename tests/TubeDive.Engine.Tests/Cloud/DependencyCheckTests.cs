@@ -1,5 +1,6 @@
 using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 using TubeDive.Engine.Tests.Storage;
 
 namespace TubeDive.Engine.Tests.Cloud;
@@ -17,6 +18,8 @@ public sealed class DependencyCheckTests : IDisposable
         ForcedBySetting,
         DamagedSettingsFile,
         SettingsFileNotAnObject,
+        SettingsFileLinkedToEndlessDevice,
+        SettingsFileIsAFolder,
         DataDirectoryIsAFile,
     }
 
@@ -26,6 +29,8 @@ public sealed class DependencyCheckTests : IDisposable
     [InlineData(Setup.ForcedBySetting, DependencyStatus.ForcedFailure)]
     [InlineData(Setup.DamagedSettingsFile, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.SettingsFileNotAnObject, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.SettingsFileLinkedToEndlessDevice, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.SettingsFileIsAFolder, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.DataDirectoryIsAFile, DependencyStatus.DataDirectoryNotWritable)]
     public async Task The_check_reports_whether_the_package_can_run(Setup setup, DependencyStatus expected)
     {
@@ -45,6 +50,12 @@ public sealed class DependencyCheckTests : IDisposable
             case Setup.SettingsFileNotAnObject:
                 File.WriteAllText(_dir.File("settings.json"), "[]");
                 break;
+            case Setup.SettingsFileLinkedToEndlessDevice:
+                File.CreateSymbolicLink(_dir.File("settings.json"), "/dev/zero");
+                break;
+            case Setup.SettingsFileIsAFolder:
+                Directory.CreateDirectory(_dir.File("settings.json"));
+                break;
             case Setup.DataDirectoryIsAFile:
                 data = Path.Combine(_dir.Root, "plain-file");
                 File.WriteAllText(data, "not a folder");
@@ -60,5 +71,21 @@ public sealed class DependencyCheckTests : IDisposable
         {
             Assert.Empty(Directory.GetFiles(Path.Combine(data, "cloud"), ".probe-*"));
         }
+    }
+
+    [Fact]
+    public void A_settings_file_linked_to_an_endless_device_is_refused_after_reading_no_more_than_a_settings_file_holds()
+    {
+        File.CreateSymbolicLink(_dir.File("settings.json"), "/dev/zero");
+        var options = new LocalCloudOptions { DataDirectory = _dir.Path, Settings = GameSettings.FromValues(new Dictionary<string, string>()) };
+        using var log = Log.Capture();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DependencyStatus status = DependencyCheck.Run(options, Path.Combine(_dir.Path, "cloud"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(DependencyStatus.SettingsUnreadable, status);
+        Assert.True(allocated < 8L * 1024 * 1024, $"{allocated} bytes allocated to check a settings file");
+        Assert.Contains("larger than", Assert.Single(log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
     }
 }
