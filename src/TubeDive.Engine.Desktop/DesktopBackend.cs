@@ -3,8 +3,10 @@ using TubeDive.Engine.Audio;
 using TubeDive.Engine.Desktop.Audio;
 using TubeDive.Engine.Desktop.Rendering;
 using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Input;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Desktop;
 
@@ -208,15 +210,43 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
     }
 
-    private static bool SaveScreen(string path)
+    /// <summary>
+    /// Encodes the frame as PNG in memory and writes it through the durable-file layer: a run
+    /// killed mid-write leaves no cut picture, and a link at the path is replaced, never
+    /// written through.
+    /// </summary>
+    private static unsafe bool SaveScreen(string path)
     {
         Image image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
-            return Raylib.ExportImage(image, path);
+            int size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (png == null || size <= 0)
+            {
+                return false;
+            }
+
+            DurableFile.WriteWhole(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
+        {
+            Log.Warning($"Could not write the screenshot {path} ({ex.Message})");
+            return false;
         }
         finally
         {
+            if (png != null)
+            {
+                Raylib.MemFree(png);
+            }
+
             Raylib.UnloadImage(image);
         }
     }

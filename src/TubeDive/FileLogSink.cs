@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive;
 
@@ -10,7 +11,8 @@ namespace TubeDive;
 /// previous run's file, and a file about to pass its size cap, becomes the old copy
 /// (<c>name.1</c>, replacing the one before). A file that cannot be opened or written is
 /// reported once and then left alone; a rotation that fails is reported once and the lines go
-/// on in the same file. The game goes on either way.
+/// on in the same file. The game goes on either way. A link at the log's path is replaced by a
+/// new file, never written through; rotating renames over the old copy, link or not.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -45,12 +47,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
         _rotateAt = maxBytes;
         try
         {
-            string? folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
             // Each run starts a fresh file. An empty one is not moved: it would push out the old copy.
             var existing = new FileInfo(path);
             bool moveFailed = existing.Exists && existing.Length > 0 && !TryMoveToOldCopy();
@@ -60,7 +56,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _rotateAt = _written + _maxBytes;
             }
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Report("cannot open the log file", ex, "logging to the console only");
         }
@@ -111,7 +107,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 _writer.WriteLine(line);
                 _written += bytes;
             }
-            catch (Exception ex) when (IsFileProblem(ex))
+            catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
             {
                 Close();
                 Report("cannot write the log file", ex, "logging to the console only");
@@ -144,7 +140,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             next = Open(out length);
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             RotationFailed(ex);
             return;
@@ -163,7 +159,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             File.Move(Path, OldCopyPath, overwrite: true);
             return true;
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             RotationFailed(ex);
             return false;
@@ -183,7 +179,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private StreamWriter Open(out long length)
     {
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        FileStream stream = DurableFile.OpenAppend(Path);
         length = stream.Length;
         return new StreamWriter(stream, Utf8) { AutoFlush = true };
     }
@@ -196,7 +192,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             writer?.Dispose();
         }
-        catch (Exception ex) when (IsFileProblem(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             // Whatever was left unwritten is lost with the file.
         }
@@ -212,7 +208,4 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
         }
     }
-
-    private static bool IsFileProblem(Exception ex) =>
-        ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException;
 }

@@ -8,6 +8,12 @@ public static class CrashEvent
 {
     public const string Name = "CRASH_TEST";
 
+    /// <summary>The user property that holds the counter of every fifth event.</summary>
+    public const string UserProperty = "LAST_EVENT";
+
+    /// <summary>The data folder, inside the writer's, where installation identifiers are made one after another.</summary>
+    public const string FreshIdFolder = "fresh-ids";
+
     public static AnalyticsParameter[] Make(int counter)
     {
         string text = counter.ToString(CultureInfo.InvariantCulture);

@@ -35,6 +35,31 @@ public sealed class DesktopSmokeTests
         AssertNotColor(DesktopBackend.BarColor, image, image.Width - 1, image.Height - 1);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_replaces_a_link_at_its_path_or_its_temporary_file_and_never_writes_through_it(bool atTemporaryFile)
+    {
+        string display = _display.Require();
+        using var data = new TempDirectory();
+        using var elsewhere = new TempDirectory();
+        string shot = data.File("shot.png");
+        string victim = elsewhere.File("victim.txt");
+        File.WriteAllText(victim, "someone else's file\n");
+        File.CreateSymbolicLink(atTemporaryFile ? shot + ".tmp" : shot, victim);
+
+        GameRun run = GameProcess.Run(
+            new[] { "--screenshot", shot, "--frames", "5", "--data-dir", data.Path },
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("someone else's file\n", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(shot).LinkTarget);
+        Assert.False(File.Exists(shot + ".tmp") || new FileInfo(shot + ".tmp").LinkTarget is not null);
+        var image = PngImage.Load(shot);
+        Assert.Equal((DesktopBackend.DefaultWidth, DesktopBackend.DefaultHeight), (image.Width, image.Height));
+    }
+
     [Fact]
     public void A_landscape_window_keeps_the_game_area_portrait_between_bars()
     {

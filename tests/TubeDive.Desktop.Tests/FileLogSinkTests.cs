@@ -144,6 +144,86 @@ public sealed class FileLogSinkTests
         Assert.True(File.Exists(Path.Combine(path + ".1", "something")));
     }
 
+    public enum Planted
+    {
+        LogLinksToEmptyFile,
+        LogLinksToFile,
+        LogLinksToNothing,
+        OldCopyLinksToFileAtStart,
+        OldCopyLinksToFileBeforeRotation,
+        OldCopyLinksToFolderBeforeRotation,
+    }
+
+    [Theory]
+    [InlineData(Planted.LogLinksToEmptyFile)]
+    [InlineData(Planted.LogLinksToFile)]
+    [InlineData(Planted.LogLinksToNothing)]
+    [InlineData(Planted.OldCopyLinksToFileAtStart)]
+    [InlineData(Planted.OldCopyLinksToFileBeforeRotation)]
+    [InlineData(Planted.OldCopyLinksToFolderBeforeRotation)]
+    public void A_link_planted_at_the_log_or_its_old_copy_is_replaced_and_never_written_through(Planted planted)
+    {
+        using var folder = new TempDirectory();
+        using var elsewhere = new TempDirectory();
+        string path = folder.File("tubedive.log");
+        string victim = elsewhere.File("victim.txt");
+        string victimFolder = elsewhere.File("victim-folder");
+        string victimText = planted == Planted.LogLinksToEmptyFile ? string.Empty : "someone else's file\n";
+        Directory.CreateDirectory(victimFolder);
+        if (planted != Planted.LogLinksToNothing)
+        {
+            File.WriteAllText(victim, victimText);
+        }
+
+        switch (planted)
+        {
+            case Planted.LogLinksToEmptyFile or Planted.LogLinksToFile or Planted.LogLinksToNothing:
+                File.CreateSymbolicLink(path, victim);
+                break;
+            case Planted.OldCopyLinksToFileAtStart:
+                File.WriteAllText(path, "2026-01-01T00:00:00.000Z [info] the run before\n");
+                File.CreateSymbolicLink(path + ".1", victim);
+                break;
+        }
+
+        var problems = new StringWriter();
+        using (var sink = new FileLogSink(path, problems, maxBytes: 200))
+        {
+            if (planted == Planted.OldCopyLinksToFileBeforeRotation)
+            {
+                File.CreateSymbolicLink(path + ".1", victim);
+            }
+            else if (planted == Planted.OldCopyLinksToFolderBeforeRotation)
+            {
+                File.CreateSymbolicLink(path + ".1", victimFolder);
+            }
+
+            // Ten lines of 50 bytes: the file rotates twice under a cap of 200 bytes.
+            for (int i = 0; i < 10; i++)
+            {
+                sink.Write(new LogEntry(LogLevel.Info, $"{i} ✓✓✓✓✓"));
+            }
+
+            Assert.True(sink.IsOpen);
+        }
+
+        if (planted == Planted.LogLinksToNothing)
+        {
+            Assert.False(File.Exists(victim), "the log created the file its dangling link named");
+        }
+        else
+        {
+            Assert.Equal(victimText, File.ReadAllText(victim));
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(victimFolder));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Null(new FileInfo(path + ".1").LinkTarget);
+        Assert.Equal(new[] { "4 ✓✓✓✓✓", "5 ✓✓✓✓✓", "6 ✓✓✓✓✓", "7 ✓✓✓✓✓" }, Messages(path + ".1"));
+        Assert.Equal(new[] { "8 ✓✓✓✓✓", "9 ✓✓✓✓✓" }, Messages(path));
+        Assert.Empty(problems.ToString());
+    }
+
     [Theory]
     [MemberData(nameof(NastyCases))]
     public void Each_call_is_one_line_of_plain_text_whatever_the_message_holds(string name)

@@ -19,6 +19,9 @@ internal sealed class AnalyticsUploader : IDisposable
     /// <summary>At most this many batches wait on disk; beyond it the oldest are dropped.</summary>
     public const int MaxOutboxBatches = 500;
 
+    /// <summary>The largest batch kept for upload; a larger one stays in the day file only.</summary>
+    public const int MaxBatchBytes = 16 * 1024 * 1024;
+
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = Utf8JsonTextEncoder.Instance };
 
     private readonly Uri _collector;
@@ -67,11 +70,18 @@ internal sealed class AnalyticsUploader : IDisposable
             path = Path.Combine(_outbox, string.Create(CultureInfo.InvariantCulture, $"{ticks:D20}-{++_sequence:D6}.json"));
         }
 
+        byte[] body = BuildBody(eventLines);
+        if (body.Length > MaxBatchBytes)
+        {
+            Log.Warning($"An analytics batch of {body.Length} bytes is larger than an upload takes ({MaxBatchBytes}); it stays in the day file only");
+            return;
+        }
+
         try
         {
-            CloudFiles.WriteAtomic(path, BuildBody(eventLines));
+            DurableFile.WriteWhole(path, body);
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not keep an analytics batch for upload in {_outbox} ({ex.Message}); it stays in the day file only");
             return;
@@ -141,13 +151,22 @@ internal sealed class AnalyticsUploader : IDisposable
         byte[] body;
         try
         {
-            body = await File.ReadAllBytesAsync(path, _stop.Token).ConfigureAwait(false);
+            switch (DurableFile.TryRead(path, MaxBatchBytes, out body))
+            {
+                case ReadOutcome.Missing:
+                    return true;
+                case ReadOutcome.TooLarge:
+                    Log.Warning($"The analytics batch {path} is larger than {MaxBatchBytes} bytes, more than a batch can hold; it is dropped");
+                    return Drop(path);
+                case ReadOutcome.NotAFile:
+                    Log.Warning($"The analytics batch {path} is a folder; it is dropped");
+                    return Drop(path);
+            }
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not read the analytics batch {path} ({ex.Message}); it is dropped");
-            CloudFiles.TryDelete(path);
-            return true;
+            return Drop(path);
         }
 
         using var request = new HttpRequestMessage(HttpMethod.Post, _collector)
@@ -158,15 +177,13 @@ internal sealed class AnalyticsUploader : IDisposable
         HttpOutcome outcome = await HttpExchange.SendAsync(request, _timeout, _stop.Token, maxReplyBytes: 64 * 1024).ConfigureAwait(false);
         if (outcome.Succeeded)
         {
-            CloudFiles.TryDelete(path);
-            return true;
+            return Drop(path);
         }
 
         if (outcome.StatusCode is >= 400 and < 500 and not 408 and not 429)
         {
             Log.Warning($"The analytics collector refused a batch ({outcome.Error}); it is dropped");
-            CloudFiles.TryDelete(path);
-            return true;
+            return Drop(path);
         }
 
         if (!_stop.IsCancellationRequested)
@@ -175,6 +192,13 @@ internal sealed class AnalyticsUploader : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>Removes a batch that is done with; true, it needs no more sending.</summary>
+    private static bool Drop(string path)
+    {
+        DurableFile.TryDelete(path);
+        return true;
     }
 
     private string? NextBatch()
@@ -188,7 +212,7 @@ internal sealed class AnalyticsUploader : IDisposable
 
             return Directory.EnumerateFiles(_outbox, "*.json").Order(StringComparer.Ordinal).FirstOrDefault();
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not look into the analytics outbox {_outbox} ({ex.Message})");
             return null;
@@ -208,12 +232,12 @@ internal sealed class AnalyticsUploader : IDisposable
 
             foreach (string old in batches.Take(excess))
             {
-                CloudFiles.TryDelete(old);
+                DurableFile.TryDelete(old);
             }
 
             Log.Warning($"The analytics outbox holds more than {MaxOutboxBatches} batches; the {excess} oldest were dropped");
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             // The outbox is trimmed again with the next batch.
         }

@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Cloud;
 
@@ -139,10 +140,10 @@ internal sealed class AnalyticsWriter : IDisposable
             string path = Path.Combine(_directory, group.Key);
             try
             {
-                CloudFiles.AppendAtomic(path, text.GetBuffer().AsSpan(0, (int)text.Length));
+                DurableFile.AppendWhole(path, text.GetBuffer().AsSpan(0, (int)text.Length));
                 lines.AddRange(groupLines);
             }
-            catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+            catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
             {
                 Log.Error($"Could not write analytics events to {path} ({ex.Message}); they are kept and written with the next batch");
                 KeepUnwritten(group);
@@ -185,10 +186,10 @@ internal sealed class AnalyticsWriter : IDisposable
 
             foreach (string temp in Directory.EnumerateFiles(_directory, "events-*.tmp"))
             {
-                CloudFiles.TryDelete(temp);
+                DurableFile.TryDelete(temp);
             }
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             // Leftovers only take room; they are never read.
         }

@@ -38,17 +38,12 @@ internal static class DependencyCheck
         try
         {
             Directory.CreateDirectory(cloudDirectory);
-            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                stream.WriteByte(1);
-                stream.Flush(flushToDisk: true);
-            }
-
+            DurableFile.WriteNew(probe, [1]);
             File.Delete(probe);
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
-            CloudFiles.TryDelete(probe);
+            DurableFile.TryDelete(probe);
             problem = $"the data directory cannot be written ({ex.Message})";
             return DependencyStatus.DataDirectoryNotWritable;
         }

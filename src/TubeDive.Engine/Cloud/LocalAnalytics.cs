@@ -14,6 +14,9 @@ internal sealed class LocalAnalytics : ICloudAnalytics, IDisposable
 {
     public const string CollectorSetting = "analytics_url";
 
+    // Thousands of properties at their longest; a larger file is not ours.
+    private const int MaxUserPropertiesBytes = 1024 * 1024;
+
     private readonly Lock _gate = new();
     private readonly string _directory;
     private readonly string _userPropertiesPath;
@@ -77,9 +80,9 @@ internal sealed class LocalAnalytics : ICloudAnalytics, IDisposable
 
             try
             {
-                CloudFiles.WriteAtomic(_userPropertiesPath, JsonSerializer.SerializeToUtf8Bytes(properties, PlainJson.Options));
+                DurableFile.WriteWhole(_userPropertiesPath, JsonSerializer.SerializeToUtf8Bytes(properties, PlainJson.Options));
             }
-            catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+            catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
             {
                 Log.Warning($"Could not keep the user properties in {_userPropertiesPath} ({ex.Message}); they hold for this run");
             }
@@ -209,25 +212,63 @@ internal sealed class LocalAnalytics : ICloudAnalytics, IDisposable
         }
 
         _userProperties = new Dictionary<string, string>(StringComparer.Ordinal);
+        string? problem;
         try
         {
-            if (File.Exists(_userPropertiesPath))
+            problem = DurableFile.TryRead(_userPropertiesPath, MaxUserPropertiesBytes, out byte[] bytes) switch
             {
-                var stored = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllBytes(_userPropertiesPath), PlainJson.Options);
-                foreach (var (name, value) in stored ?? new Dictionary<string, string>())
-                {
-                    if (value != null)
-                    {
-                        _userProperties[name] = value;
-                    }
-                }
-            }
+                ReadOutcome.Read => ReadUserProperties(bytes, _userProperties),
+                ReadOutcome.TooLarge => $"it is larger than {MaxUserPropertiesBytes} bytes",
+                ReadOutcome.NotAFile => "it is a folder",
+                _ => null,
+            };
         }
-        catch (Exception ex) when (ex is JsonException || CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"User properties file {_userPropertiesPath} cannot be read ({ex.Message}); it starts empty");
+            return _userProperties;
+        }
+
+        if (problem != null)
+        {
+            // Set aside before the next property is written over it, so nothing is lost unseen.
+            string? aside = DurableFile.KeepAside(_userPropertiesPath, out string? failure);
+            Log.Warning(aside != null
+                ? $"User properties file {_userPropertiesPath} cannot be read ({problem}); it is kept as {aside} and the properties start empty"
+                : $"User properties file {_userPropertiesPath} cannot be read ({problem}) nor set aside ({failure}); the properties start empty");
         }
 
         return _userProperties;
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes; the problem when they do not read as the properties.</summary>
+    private static string? ReadUserProperties(byte[] bytes, Dictionary<string, string> into)
+    {
+        Dictionary<string, string>? stored;
+        try
+        {
+            stored = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes, PlainJson.Options);
+        }
+        catch (JsonException ex)
+        {
+            return ex.LineNumber is long line && ex.BytePositionInLine is long column
+                ? $"not an object of texts at line {line + 1}, byte {column + 1}"
+                : "not an object of texts";
+        }
+        catch (InvalidOperationException)
+        {
+            // Text that is no UTF-8, or an escaped half of a character pair.
+            return "a text in it is not valid Unicode";
+        }
+
+        foreach (var (name, value) in stored ?? new Dictionary<string, string>())
+        {
+            if (value != null)
+            {
+                into[name] = value;
+            }
+        }
+
+        return null;
     }
 }

@@ -2,6 +2,7 @@ using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Cloud;
 
@@ -13,6 +14,9 @@ namespace TubeDive.Engine.Cloud;
 internal sealed class LocalInstallations : ICloudInstallations
 {
     private const int IdLength = 22;
+
+    // The identifier and its line end, with room for stray white space; anything longer is damaged.
+    private const int MaxFileBytes = 256;
 
     private readonly Lock _gate = new();
     private readonly string _path;
@@ -35,18 +39,26 @@ internal sealed class LocalInstallations : ICloudInstallations
     {
         try
         {
-            if (File.Exists(_path))
+            switch (DurableFile.TryRead(_path, MaxFileBytes, out byte[] bytes))
             {
-                string text = File.ReadAllText(_path, Encoding.UTF8).Trim();
-                if (IsWellFormed(text))
-                {
-                    return text;
-                }
+                case ReadOutcome.Read:
+                    string text = Encoding.UTF8.GetString(bytes).Trim();
+                    if (IsWellFormed(text))
+                    {
+                        return text;
+                    }
 
-                Log.Warning($"Installation identifier file {_path} is damaged; a new identifier is made");
+                    Log.Warning($"Installation identifier file {_path} is damaged; a new identifier is made");
+                    break;
+                case ReadOutcome.TooLarge:
+                    Log.Warning($"Installation identifier file {_path} is damaged (larger than {MaxFileBytes} bytes); a new identifier is made");
+                    break;
+                case ReadOutcome.NotAFile:
+                    Log.Warning($"Installation identifier file {_path} is damaged (a folder); a new identifier is made");
+                    break;
             }
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not read the installation identifier {_path} ({ex.Message}); a new identifier is made");
         }
@@ -54,9 +66,9 @@ internal sealed class LocalInstallations : ICloudInstallations
         string id = NewId();
         try
         {
-            CloudFiles.WriteAtomic(_path, Encoding.UTF8.GetBytes(id + "\n"));
+            DurableFile.WriteWhole(_path, Encoding.UTF8.GetBytes(id + "\n"));
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             Log.Warning($"Could not keep the installation identifier in {_path} ({ex.Message}); it holds for this run only");
         }

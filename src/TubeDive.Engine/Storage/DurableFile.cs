@@ -11,6 +11,9 @@ namespace TubeDive.Engine.Storage;
 /// </summary>
 public static class DurableFile
 {
+    private const int MinReadBuffer = 4096;
+    private const int CopyBuffer = 81920;
+
     /// <summary>The one filter for "the file system said no" (missing, refused, full, read-only, odd path).</summary>
     public static bool IsFileSystemFailure(Exception ex) =>
         ex is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;
@@ -66,7 +69,9 @@ public static class DurableFile
 
     /// <summary>
     /// Adds whole lines to <paramref name="path"/> without ever leaving a cut line behind: the
-    /// file is copied, the lines added to the copy, and the copy renamed over the original.
+    /// file is copied into a temporary file created new, the lines added to the copy, and the
+    /// copy renamed over the original. A link at <paramref name="path"/> is not followed: the
+    /// lines start a new file that replaces the link.
     /// Meant for small files (a day's analytics); a long-running log opens <see cref="OpenAppend"/>.
     /// </summary>
     public static void AppendWhole(string path, ReadOnlySpan<byte> lines)
@@ -77,15 +82,19 @@ public static class DurableFile
         try
         {
             RemoveStale(temp);
-            if (File.Exists(path))
-            {
-                File.Copy(path, temp, overwrite: false);
-            }
 
-            using (var stream = new FileStream(temp, FileMode.Append, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // One handle on the temporary file from its creation to the rename: nothing planted
+            // at its path after the check above can be written through.
+            using (var copy = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                stream.Write(lines);
-                stream.Flush(flushToDisk: true);
+                if (File.Exists(path) && !IsLink(path))
+                {
+                    using var old = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                    old.CopyTo(copy, CopyBuffer);
+                }
+
+                copy.Write(lines);
+                copy.Flush(flushToDisk: true);
             }
 
             File.Move(temp, path, overwrite: true);
@@ -102,12 +111,30 @@ public static class DurableFile
     /// <summary>
     /// Opens <paramref name="path"/> to add lines at its end, for a file written line by line over
     /// a whole run (the log). The caller writes each line with one call, so a kill cuts at most
-    /// the last line.
+    /// the last line. A link at <paramref name="path"/> is removed, never written through (nor is
+    /// the file a dangling link names created); others may read, rename or remove the file while
+    /// it is open.
     /// </summary>
     public static FileStream OpenAppend(string path)
     {
         Directory.CreateDirectory(DirectoryOf(path));
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 4096);
+        for (int attempt = 0; ; attempt++)
+        {
+            RemoveLink(path);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 4096);
+
+            // Opening writes nothing: a link slipped in before the open is caught here, unused.
+            if (!IsLink(path))
+            {
+                return stream;
+            }
+
+            stream.Dispose();
+            if (attempt == 2)
+            {
+                throw new IOException($"{path} keeps being replaced by a link");
+            }
+        }
     }
 
     /// <summary>
@@ -118,6 +145,8 @@ public static class DurableFile
     /// </summary>
     public static ReadOutcome TryRead(string path, int maxBytes, out byte[] bytes)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(maxBytes, Array.MaxLength);
         bytes = Array.Empty<byte>();
         if (Directory.Exists(path))
         {
@@ -137,18 +166,19 @@ public static class DurableFile
         using (stream)
         {
             // The length a device reports means nothing: read until the end or one byte past the cap.
-            var buffer = new byte[(int)Math.Min((long)maxBytes + 1, InitialBuffer(stream, maxBytes))];
+            int limit = maxBytes + 1;
+            var buffer = new byte[InitialBuffer(stream, limit)];
             int filled = 0;
             while (true)
             {
                 if (filled == buffer.Length)
                 {
-                    if (buffer.Length > maxBytes)
+                    if (buffer.Length == limit)
                     {
                         return ReadOutcome.TooLarge;
                     }
 
-                    Array.Resize(ref buffer, (int)Math.Min((long)maxBytes + 1, (long)buffer.Length * 2));
+                    Array.Resize(ref buffer, (int)Math.Min(limit, (long)buffer.Length * 2));
                 }
 
                 int read = stream.Read(buffer, filled, buffer.Length - filled);
@@ -158,11 +188,6 @@ public static class DurableFile
                 }
 
                 filled += read;
-            }
-
-            if (filled > maxBytes)
-            {
-                return ReadOutcome.TooLarge;
             }
 
             Array.Resize(ref buffer, filled);
@@ -206,12 +231,21 @@ public static class DurableFile
             for (int attempt = 0; ; attempt++)
             {
                 string aside = attempt == 0 ? stem : $"{stem}-{attempt}";
-                if (File.Exists(aside) || Directory.Exists(aside) || IsLink(aside))
+                if (IsTaken(aside))
                 {
                     continue;
                 }
 
-                File.Move(path, aside, overwrite: false);
+                try
+                {
+                    File.Move(path, aside, overwrite: false);
+                }
+                catch (IOException) when (IsTaken(aside) && (File.Exists(path) || IsLink(path)))
+                {
+                    // Taken between the look and the move: try the next name.
+                    continue;
+                }
+
                 failure = null;
                 return aside;
             }
@@ -243,7 +277,8 @@ public static class DurableFile
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }
 
-    private static long InitialBuffer(FileStream stream, int maxBytes)
+    /// <summary>Room for the whole file as it stands (and one byte to see its end), never past <paramref name="limit"/>.</summary>
+    private static int InitialBuffer(FileStream stream, int limit)
     {
         long length = 0;
         try
@@ -255,7 +290,7 @@ public static class DurableFile
             // Some devices refuse to tell; start small and grow.
         }
 
-        return Math.Clamp(length + 1, 4096, (long)maxBytes + 1);
+        return (int)Math.Min(limit, Math.Max(length + 1, MinReadBuffer));
     }
 
     private static void RemoveStale(string path)
@@ -265,6 +300,16 @@ public static class DurableFile
             File.Delete(path);
         }
     }
+
+    private static void RemoveLink(string path)
+    {
+        if (IsLink(path))
+        {
+            File.Delete(path);
+        }
+    }
+
+    private static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path) || IsLink(path);
 
     private static bool IsLink(string path)
     {

@@ -140,4 +140,58 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(new Dictionary<string, string> { ["installation_id"] = "abc" }, stored);
         Assert.Equal(2, _log.Messages(LogLevel.Warning).Count(m => m.StartsWith("User property", StringComparison.Ordinal)));
     }
+
+    public enum UnreadableProperties
+    {
+        CutShort,
+        NotTexts,
+        LoneSurrogate,
+        LinkToEndlessDevice,
+    }
+
+    [Theory]
+    [InlineData(UnreadableProperties.CutShort)]
+    [InlineData(UnreadableProperties.NotTexts)]
+    [InlineData(UnreadableProperties.LoneSurrogate)]
+    [InlineData(UnreadableProperties.LinkToEndlessDevice)]
+    public void An_unreadable_user_properties_file_is_kept_aside_with_one_warning_before_it_is_written_again(UnreadableProperties kind)
+    {
+        string path = Path.Combine(_dir.Path, "analytics", "user_properties.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        string? text = kind switch
+        {
+            UnreadableProperties.CutShort => "{\"installation_id\":\"ab",
+            UnreadableProperties.NotTexts => "{\"installation_id\":17}",
+            UnreadableProperties.LoneSurrogate => "{\"installation_id\":\"\\ud800\"}",
+            _ => null,
+        };
+        if (text is null)
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+        else
+        {
+            File.WriteAllText(path, text);
+        }
+
+        using (var cloud = CloudPackage.Create(_dir.Path))
+        {
+            cloud.Analytics.SetUserProperty("level", "3");
+        }
+
+        Assert.Equal("{\"level\":\"3\"}", File.ReadAllText(path));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "user_properties.json.corrupt-*"));
+        if (text is null)
+        {
+            Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        }
+        else
+        {
+            Assert.Equal(text, File.ReadAllText(aside));
+        }
+
+        string warning = Assert.Single(_log.Messages(LogLevel.Warning));
+        Assert.Contains(path, warning, StringComparison.Ordinal);
+        Assert.Contains(aside, warning, StringComparison.Ordinal);
+    }
 }

@@ -76,6 +76,27 @@ public sealed class AnalyticsUploadTests : IDisposable
         Assert.Equal(keptBody, Assert.Single(collector.Requests).BodyText);
     }
 
+    [Fact]
+    public void A_file_in_the_outbox_larger_than_any_batch_is_dropped_unsent()
+    {
+        Directory.CreateDirectory(Outbox);
+        string planted = Path.Combine(Outbox, "00000000000000000001-000001.json");
+        using (var file = File.Create(planted))
+        {
+            file.SetLength(AnalyticsUploader.MaxBatchBytes + 1L);
+        }
+
+        using var collector = new LoopbackHttpServer(_ => (200, "{}"));
+        using (var cloud = CloudPackage.Create(_dir.Path, new Dictionary<string, string> { ["analytics_url"] = collector.Url + "/collect" }))
+        {
+            cloud.Analytics.SetAnalyticsCollectionEnabled(true);
+            Assert.True(Eventually.True(() => !File.Exists(planted)), "the oversized file was never dealt with");
+        }
+
+        Assert.Empty(collector.Requests);
+        Assert.Contains("larger than", Assert.Single(_log.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("http://collector.example.com/collect")]
     [InlineData("ftp://127.0.0.1/collect")]

@@ -19,6 +19,7 @@ public sealed class DependencyCheckTests : IDisposable
         DamagedSettingsFile,
         SettingsFileNotAnObject,
         SettingsFileLinkedToADevice,
+        SettingsFileIsAFolder,
         DataDirectoryIsAFile,
     }
 
@@ -29,6 +30,7 @@ public sealed class DependencyCheckTests : IDisposable
     [InlineData(Setup.DamagedSettingsFile, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.SettingsFileNotAnObject, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.SettingsFileLinkedToADevice, DependencyStatus.SettingsUnreadable)]
+    [InlineData(Setup.SettingsFileIsAFolder, DependencyStatus.SettingsUnreadable)]
     [InlineData(Setup.DataDirectoryIsAFile, DependencyStatus.DataDirectoryNotWritable)]
     public async Task The_check_reports_whether_the_package_can_run(Setup setup, DependencyStatus expected)
     {
@@ -51,6 +53,9 @@ public sealed class DependencyCheckTests : IDisposable
             case Setup.SettingsFileLinkedToADevice:
                 File.CreateSymbolicLink(_dir.File("settings.json"), "/dev/zero");
                 break;
+            case Setup.SettingsFileIsAFolder:
+                Directory.CreateDirectory(_dir.File("settings.json"));
+                break;
             case Setup.DataDirectoryIsAFile:
                 data = Path.Combine(_dir.Root, "plain-file");
                 File.WriteAllText(data, "not a folder");
@@ -69,5 +74,22 @@ public sealed class DependencyCheckTests : IDisposable
         {
             Assert.Empty(Directory.GetFiles(Path.Combine(data, "cloud"), ".probe-*"));
         }
+    }
+
+    [Fact]
+    public void A_settings_file_linked_to_an_endless_device_is_refused_after_reading_no_more_than_a_settings_file_holds()
+    {
+        File.CreateSymbolicLink(_dir.File("settings.json"), "/dev/zero");
+        using var log = Log.Capture();
+
+        // The start-up read of the settings is what the check goes by.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var options = new LocalCloudOptions { DataDirectory = _dir.Path, Settings = GameSettings.Load(_dir.Path, _ => null) };
+        DependencyStatus status = DependencyCheck.Run(options, Path.Combine(_dir.Path, "cloud"));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(DependencyStatus.SettingsUnreadable, status);
+        Assert.True(allocated < 8L * 1024 * 1024, $"{allocated} bytes allocated to check a settings file");
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("settings.json", StringComparison.Ordinal) && m.Contains("Cloud services are not available", StringComparison.Ordinal));
     }
 }

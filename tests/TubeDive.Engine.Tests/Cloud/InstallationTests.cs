@@ -1,3 +1,4 @@
+using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Tests.Storage;
 
@@ -40,6 +41,25 @@ public sealed class InstallationTests : IDisposable
         string id = await cloud.Installations.GetIdAsync();
 
         Assert.Matches("^[A-Za-z0-9_-]{22}$", id);
+        Assert.Equal(id, CloudPackage.InstallationId(_dir.Path));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_identifier_file_linked_to_an_endless_device_is_replaced_after_reading_no_more_than_an_identifier_takes()
+    {
+        string path = Path.Combine(_dir.Path, "cloud", "installation_id");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        using var log = Log.Capture();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        string id = new LocalInstallations(Path.GetDirectoryName(path)!).GetOrCreate();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Matches("^[A-Za-z0-9_-]{22}$", id);
+        Assert.True(allocated < 1024 * 1024, $"{allocated} bytes allocated to read an identifier");
+        Assert.Null(new FileInfo(path).LinkTarget);
         Assert.Equal(id, CloudPackage.InstallationId(_dir.Path));
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal));
     }
