@@ -77,7 +77,7 @@ public sealed partial class StopSignalTests
                 Xdotool(xdotool, display, "windowsize", window, "600", "1000");
 
                 // A few frames see the new size; it would only be saved on its own once it had held for half a second.
-                Thread.Sleep(150);
+                Thread.Sleep(200);
                 ProcessSignal.Send(process, signal);
             });
 
