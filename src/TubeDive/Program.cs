@@ -39,15 +39,9 @@ public static class Program
         }
 
         using var cancel = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            // The first Ctrl+C stops the game cleanly; a second one ends the process.
-            if (!cancel.IsCancellationRequested)
-            {
-                e.Cancel = true;
-                cancel.Cancel();
-            }
-        };
+
+        // Declared after the token source, so they are let go of before it is.
+        using var stopSignals = StopSignals.Register(cancel);
 
         Log.AddSink(new ConsoleLogSink());
         string dataDirectory = DataDirectory.Resolve(commandLine.DataDirectory);

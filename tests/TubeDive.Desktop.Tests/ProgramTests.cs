@@ -69,6 +69,39 @@ public sealed class ProgramTests
         Assert.StartsWith("level 1 (MapLevel_1): won, ", run.StandardOutput);
     }
 
+    [Fact]
+    public void Unreadable_inbox_files_are_set_aside_and_the_game_starts_and_plays_on()
+    {
+        using var data = new TempDirectory();
+        string inbox = data.File("inbox");
+        Directory.CreateDirectory(inbox);
+        File.WriteAllText(Path.Combine(inbox, "a-surrogate.json"), "{\"from\":\"\\ud800\"}");
+        File.WriteAllBytes(Path.Combine(inbox, "b-bytes.json"), [(byte)'{', (byte)'"', (byte)'f', (byte)'"', (byte)':', (byte)'"', 0xC3, (byte)'"', (byte)'}']);
+        foreach (string name in new[] { "a-surrogate.json", "b-bytes.json" })
+        {
+            // Written long ago: not a file still being written.
+            File.SetLastWriteTimeUtc(Path.Combine(inbox, name), DateTime.UtcNow.AddMinutes(-1));
+        }
+
+        File.CreateSymbolicLink(Path.Combine(inbox, "c-endless.json"), "/dev/zero");
+        File.WriteAllText(Path.Combine(inbox, "d-news.json"), "{\"from\":\"/topics/news\",\"title\":\"hello\"}");
+
+        GameRun run = GameProcess.Run(new[] { "--headless", "--autoplay", "--levels", "2", "--seed", "7", "--data-dir", data.Path }, NoDisplay, hangGuard: TimeSpan.FromSeconds(60));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] levels = run.StandardOutput.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(levels.Length == 2 && levels[1].StartsWith("level 2 ", StringComparison.Ordinal), run.ToString());
+        foreach (string name in new[] { "a-surrogate.json", "b-bytes.json", "c-endless.json" })
+        {
+            Assert.Single(run.StandardError.Split('\n'), line => line.StartsWith($"[warning] Message file {name} is not a message", StringComparison.Ordinal));
+            Assert.False(Path.Exists(Path.Combine(inbox, name)), $"{name} is still in the inbox\n{run}");
+            Assert.True(Path.Exists(Path.Combine(inbox, "rejected", name)) || new FileInfo(Path.Combine(inbox, "rejected", name)).LinkTarget != null, $"{name} was not set aside\n{run}");
+        }
+
+        Assert.Contains("[info] Received a new message from: /topics/news", run.StandardError);
+        Assert.False(File.Exists(Path.Combine(inbox, "d-news.json")));
+    }
+
     [Theory]
     [InlineData("--frames", "--headless")]
     [InlineData("--levels", "3")]

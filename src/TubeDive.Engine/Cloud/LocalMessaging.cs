@@ -1,7 +1,9 @@
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Unicode;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Cloud;
 
@@ -9,9 +11,12 @@ namespace TubeDive.Engine.Cloud;
 /// Messaging of the local package, the desktop stand-in for push: every JSON object file
 /// (<c>*.json</c>, at most 64 KiB) dropped into <c>inbox/</c> arrives as one message, its
 /// <c>from</c> member being the sender and its other text members the data; the file is
-/// removed once the listeners have had it. A file that is not such an object is moved to <c>inbox/rejected/</c> with a
-/// warning (after a short grace, in case it is still being written). The folder is looked at
-/// only while someone listens. Each run has its own registration token.
+/// removed once the listeners have had it. A file that is not such an object (too large, not
+/// UTF-8, not JSON, a sender that is not a string, a link to nothing) is moved to
+/// <c>inbox/rejected/</c> with one warning (after a short grace, in case it is still being
+/// written); reads never go past the size cap, whatever a link leads to. The folder is looked
+/// at only while someone listens, and a poll that fails is said once and tried again. Each run
+/// has its own registration token.
 /// </summary>
 internal sealed class LocalMessaging : ICloudMessaging, IDisposable
 {
@@ -24,10 +29,14 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
     private readonly LocalCloudOptions _options;
     private readonly string _token;
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DateTime> _leftAlone = new(StringComparer.Ordinal);
     private EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private EventHandler<MessageReceivedEventArgs>? _messageReceived;
     private Timer? _poll;
     private int _polling;
+
+    // Both touched only by the poll, which never runs twice at once.
+    private bool _pollFaultReported;
     private bool _disposed;
 
     public LocalMessaging(string inboxDirectory, LocalCloudOptions options)
@@ -154,7 +163,9 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
                 return;
             }
 
-            foreach (string path in Directory.EnumerateFiles(_inbox, "*.json").Order(StringComparer.Ordinal).ToList())
+            // Folders too: one named like a message is reported rather than passed over in silence.
+            var entries = Directory.EnumerateFileSystemEntries(_inbox, "*.json").Order(StringComparer.Ordinal).ToList();
+            foreach (string path in entries)
             {
                 lock (_gate)
                 {
@@ -164,20 +175,108 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
                     }
                 }
 
-                if (TryRead(path, out CloudMessage? message))
-                {
-                    Deliver(path, message!);
-                }
+                LookAt(path);
             }
+
+            ForgetGone(entries);
+            _pollFaultReported = false;
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex)
         {
-            Log.Warning($"Could not look into the message inbox {_inbox} ({ex.Message})");
+            // Whatever went wrong, the timer goes on and the next poll looks again; said once, not every poll.
+            if (!_pollFaultReported)
+            {
+                _pollFaultReported = true;
+                Log.Warning(DurableFile.IsFileSystemFailure(ex)
+                    ? $"Could not look into the message inbox {_inbox} ({ex.Message})"
+                    : $"Looking into the message inbox {_inbox} failed; it is looked at again ({ex})");
+            }
         }
         finally
         {
             Volatile.Write(ref _polling, 0);
         }
+    }
+
+    /// <summary>Delivers the entry at <paramref name="path"/>, or sets it aside when it can never be one.</summary>
+    private void LookAt(string path)
+    {
+        if (IsLeftAlone(path))
+        {
+            return;
+        }
+
+        CloudMessage? message;
+        try
+        {
+            if (!TryRead(path, out message))
+            {
+                return;
+            }
+        }
+        catch (Exception ex) when (!DurableFile.IsFileSystemFailure(ex))
+        {
+            // A file no check foresaw must not hold up the messages behind it.
+            Reject(path, $"reading it failed: {ex.Message}");
+            return;
+        }
+
+        Deliver(path, message!);
+    }
+
+    /// <summary>
+    /// True with a message when the file held one. A file that cannot be one is set aside (when
+    /// still unreadable after a short grace, in case it is being written); a folder is reported once.
+    /// </summary>
+    private bool TryRead(string path, out CloudMessage? message)
+    {
+        message = null;
+        string? problem;
+        ReadOutcome outcome;
+        byte[] bytes;
+        try
+        {
+            outcome = DurableFile.TryRead(path, MaxMessageBytes, out bytes);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
+        {
+            return RejectAfterGrace(path, $"it cannot be read: {ex.Message}");
+        }
+
+        switch (outcome)
+        {
+            case ReadOutcome.Missing:
+                // Gone since the folder was listed, or a link that leads nowhere.
+                if (IsLink(path))
+                {
+                    Reject(path, "it is a link to nothing");
+                }
+
+                return false;
+            case ReadOutcome.NotAFile:
+                LeaveAlone(path, DateTime.MaxValue, $"Message inbox entry {Path.GetFileName(path)} is a folder, not a message file; it is left where it is");
+                return false;
+            case ReadOutcome.TooLarge:
+                // Growing further cannot make it fit: no grace.
+                Reject(path, $"it is larger than {MaxMessageBytes / 1024} KiB");
+                return false;
+        }
+
+        message = Parse(Path.GetFileNameWithoutExtension(path), bytes, out problem);
+        return message != null || RejectAfterGrace(path, problem ?? "it cannot be read");
+    }
+
+    /// <summary>Sets the file aside unless it was written a moment ago; always false (no message).</summary>
+    private bool RejectAfterGrace(string path, string problem)
+    {
+        if (_options.Time.GetUtcNow() - File.GetLastWriteTimeUtc(path) < WriteGrace)
+        {
+            // Perhaps still being written: look again at the next poll.
+            return false;
+        }
+
+        Reject(path, problem);
+        return false;
     }
 
     /// <summary>
@@ -192,85 +291,109 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
         }
 
         var args = new MessageReceivedEventArgs(message);
-        Dispatch(() =>
+        try
         {
-            EventHandler<MessageReceivedEventArgs>? handlers;
+            Dispatch(() => DeliverNow(path, args));
+        }
+        catch
+        {
+            // Not handed over: the next poll tries again.
             lock (_gate)
             {
-                handlers = _messageReceived;
+                _inFlight.Remove(path);
             }
 
-            try
-            {
-                handlers?.Invoke(this, args);
-            }
-            finally
-            {
-                CloudFiles.TryDelete(path);
-                lock (_gate)
-                {
-                    _inFlight.Remove(path);
-                }
-            }
-        });
+            throw;
+        }
     }
 
-    /// <summary>True with a message when the file held one.</summary>
-    private bool TryRead(string path, out CloudMessage? message)
+    private void DeliverNow(string path, MessageReceivedEventArgs args)
     {
-        message = null;
-        var info = new FileInfo(path);
-        string? problem = null;
+        EventHandler<MessageReceivedEventArgs>? handlers;
+        lock (_gate)
+        {
+            handlers = _messageReceived;
+        }
+
         try
         {
-            if (info.Length > MaxMessageBytes)
+            handlers?.Invoke(this, args);
+        }
+        finally
+        {
+            DurableFile.TryDelete(path);
+            lock (_gate)
             {
-                problem = $"it is larger than {MaxMessageBytes / 1024} KiB";
-            }
-            else
-            {
-                message = Parse(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), out problem);
+                _inFlight.Remove(path);
             }
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
-        {
-            return false;
-        }
-
-        if (message != null)
-        {
-            return true;
-        }
-
-        if (_options.Time.GetUtcNow() - info.LastWriteTimeUtc < WriteGrace)
-        {
-            // Perhaps still being written: look again at the next poll.
-            return false;
-        }
-
-        Reject(path, problem ?? "it cannot be read");
-        return false;
     }
 
+    /// <summary>Moves a file that is no message to <c>inbox/rejected/</c>, with one warning.</summary>
     private void Reject(string path, string problem)
     {
-        string rejected = Path.Combine(_inbox, "rejected");
+        string name = Path.GetFileName(path);
+        string? aside = DurableFile.KeepAside(path, out string? failure, Path.Combine(_inbox, "rejected"));
+        if (aside != null)
+        {
+            Log.Warning($"Message file {name} is not a message ({problem}); moved to {aside}");
+            return;
+        }
+
+        LeaveAlone(path, File.GetLastWriteTimeUtc(path), $"Message file {name} is not a message ({problem}) and could not be moved aside ({failure}); it is left where it is");
+    }
+
+    /// <summary>
+    /// Remembers an entry that stays in the inbox although it is no message, so it is reported
+    /// once and not read again until it changes (or, for a folder, while it is there).
+    /// </summary>
+    private void LeaveAlone(string path, DateTime writtenAt, string warning)
+    {
+        _leftAlone[path] = writtenAt;
+        Log.Warning(warning);
+    }
+
+    private bool IsLeftAlone(string path) =>
+        _leftAlone.TryGetValue(path, out DateTime writtenAt)
+        && (writtenAt == DateTime.MaxValue || writtenAt == File.GetLastWriteTimeUtc(path));
+
+    private void ForgetGone(List<string> entries)
+    {
+        if (_leftAlone.Count == 0)
+        {
+            return;
+        }
+
+        var present = new HashSet<string>(entries, StringComparer.Ordinal);
+        foreach (string path in _leftAlone.Keys.ToList())
+        {
+            if (!present.Contains(path))
+            {
+                _leftAlone.Remove(path);
+            }
+        }
+    }
+
+    private static bool IsLink(string path)
+    {
         try
         {
-            Directory.CreateDirectory(rejected);
-            string target = Path.Combine(rejected, Path.GetFileName(path));
-            File.Move(path, target, overwrite: true);
-            Log.Warning($"Message file {Path.GetFileName(path)} is not a message ({problem}); moved to {target}");
+            return new FileInfo(path).LinkTarget != null;
         }
-        catch (Exception ex) when (CloudFiles.IsFileSystemFailure(ex))
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
-            Log.Warning($"Message file {path} is not a message ({problem}) and could not be moved aside ({ex.Message})");
-            CloudFiles.TryDelete(path);
+            return false;
         }
     }
 
     private static CloudMessage? Parse(string id, byte[] bytes, out string? problem)
     {
+        if (!Utf8.IsValid(bytes))
+        {
+            problem = "it is not UTF-8 text";
+            return null;
+        }
+
         try
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
@@ -286,6 +409,12 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
             {
                 if (member.Value.ValueKind != JsonValueKind.String)
                 {
+                    if (member.NameEquals("from"))
+                    {
+                        problem = $"its sender (from) is {member.Value.ValueKind}, not a string";
+                        return null;
+                    }
+
                     continue;
                 }
 
@@ -305,6 +434,12 @@ internal sealed class LocalMessaging : ICloudMessaging, IDisposable
         catch (JsonException ex)
         {
             problem = $"it is not JSON: {ex.Message}";
+            return null;
+        }
+        catch (InvalidOperationException ex)
+        {
+            // An escape that makes no character, such as half of a surrogate pair.
+            problem = $"it holds text that is not valid: {ex.Message}";
             return null;
         }
     }
