@@ -282,11 +282,9 @@ public sealed class GameHost : IDisposable
             {
                 Directory.Delete(_temporaryDataDirectory, recursive: true);
             }
-            catch (IOException)
+            catch (Exception ex) when (Storage.DurableFile.IsFileSystemFailure(ex))
             {
-            }
-            catch (UnauthorizedAccessException)
-            {
+                // A test's scratch folder left behind is harmless.
             }
         }
     }
