@@ -38,7 +38,7 @@ public sealed class GameHost : IDisposable
         Time = new GameTime();
         Input = new InputState();
         UI = new UiSystem(this);
-        MainThread = new MainThreadQueue();
+        MainThread = new MainThreadQueue(ReportHandlerFault);
         World = new World(this);
         Coroutines = new CoroutineScheduler(Time, OnCoroutineError);
         SceneManager = new SceneManager(World, _options.Scenes);

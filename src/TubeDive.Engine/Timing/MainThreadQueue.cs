@@ -10,6 +10,16 @@ namespace TubeDive.Engine.Timing;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
+    private readonly Action<string, Exception> _reportFault;
+
+    /// <summary>A queue on its own: a failing action is logged and the rest still run.</summary>
+    public MainThreadQueue()
+        : this(static (what, ex) => Log.Error($"{what} failed: {ex}"))
+    {
+    }
+
+    /// <summary>A host's queue: a failing action goes to the host, which logs it and may rethrow it in tests.</summary>
+    internal MainThreadQueue(Action<string, Exception> reportFault) => _reportFault = reportFault;
 
     /// <summary>Queues an action; safe from any thread.</summary>
     public void Enqueue(Action action)
@@ -20,7 +30,10 @@ public sealed class MainThreadQueue
 
     public int PendingCount => _queue.Count;
 
-    /// <summary>Runs what was queued before the call; work queued meanwhile waits for the next frame.</summary>
+    /// <summary>
+    /// Runs what was queued before the call; work queued meanwhile waits for the next frame.
+    /// When the fault report rethrows, the actions after the failing one stay queued for the next frame.
+    /// </summary>
     internal void Drain()
     {
         int count = _queue.Count;
@@ -32,7 +45,7 @@ public sealed class MainThreadQueue
             }
             catch (Exception ex)
             {
-                Log.Error("A queued main-thread action failed: " + ex);
+                _reportFault("A queued main-thread action", ex);
             }
         }
     }

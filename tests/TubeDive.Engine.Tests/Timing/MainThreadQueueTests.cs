@@ -57,7 +57,7 @@ public sealed class MainThreadQueueTests
     public void A_failing_action_is_logged_and_the_rest_still_run()
     {
         using var log = Log.Capture();
-        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { RethrowCallbackExceptions = true });
+        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { RethrowCallbackExceptions = false });
         var ran = new List<string>();
         host.MainThread.Enqueue(() => ran.Add("first"));
         host.MainThread.Enqueue(() => throw new InvalidOperationException("reply was garbled"));
@@ -68,6 +68,29 @@ public sealed class MainThreadQueueTests
         Assert.Equal(new[] { "first", "third" }, ran);
         string error = Assert.Single(log.Messages(LogLevel.Error));
         Assert.StartsWith("A queued main-thread action failed: System.InvalidOperationException: reply was garbled", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_host_that_rethrows_callback_faults_stops_at_a_failing_action_and_keeps_the_rest_for_the_next_frame()
+    {
+        using var log = Log.Capture();
+        using var host = new GameHost(new HeadlessBackend(), new GameHostOptions { RethrowCallbackExceptions = true });
+        var ran = new List<string>();
+        host.MainThread.Enqueue(() => ran.Add("first"));
+        host.MainThread.Enqueue(() => throw new InvalidOperationException("reply was garbled"));
+        host.MainThread.Enqueue(() => ran.Add("third"));
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => host.Step(0.02f));
+
+        Assert.Equal("reply was garbled", thrown.Message);
+        Assert.Equal(new[] { "first" }, ran);
+        Assert.Equal(1, host.MainThread.PendingCount);
+        string error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith("A queued main-thread action failed: System.InvalidOperationException: reply was garbled", error, StringComparison.Ordinal);
+
+        host.Step(0.02f);
+
+        Assert.Equal(new[] { "first", "third" }, ran);
     }
 
     [Fact]
