@@ -1,6 +1,7 @@
 using TubeDive.Engine.Desktop;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
+using TubeDive.Engine.Random;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
@@ -50,19 +51,15 @@ public static class Program
         try
         {
             Log.Info($"TubeDive starting; data directory: {dataDirectory}");
-            if (commandLine.Seed is int seed)
-            {
-                // The level order is reshuffled from secure bytes; a seeded run draws them from the seed.
-                var shuffleBytes = new SeededByteSource(seed);
-                ShuffleList.SourceFactory = () => shuffleBytes;
-            }
-
             var options = new GameHostOptions
             {
                 Scenes = GameScenes.CreateBuildList(),
                 DataDirectory = dataDirectory,
                 Settings = GameSettings.Load(dataDirectory),
                 Seed = commandLine.Seed,
+
+                // The level order is reshuffled from secure bytes; a seeded run draws them from the seed.
+                CryptoRandom = commandLine.Seed is int seed ? new SeededByteSource(seed) : null,
                 DebugMode = commandLine.Debug,
             };
             return commandLine.Headless

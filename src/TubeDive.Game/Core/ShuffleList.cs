@@ -5,11 +5,8 @@ namespace TubeDive.Game.Core;
 /// <summary>Reorders a list in place with a uniform random permutation drawn from secure random bytes.</summary>
 public static class ShuffleList
 {
-    /// <summary>Makes the byte source of each shuffle; the system's secure generator unless a test swaps it.</summary>
-    public static Func<ICryptoRandomSource> SourceFactory { get; set; } = static () => new SystemCryptoRandom();
-
-    /// <summary>Shuffles with a fresh secure source.</summary>
-    public static void Shuffle<T>(IList<T> list) => Shuffle(list, SourceFactory());
+    /// <summary>Shuffles with a fresh source of the system's secure bytes.</summary>
+    public static void Shuffle<T>(IList<T> list) => Shuffle(list, new SystemCryptoRandom());
 
     /// <summary>
     /// Fisher–Yates with each index drawn from one byte; bytes at or above the largest multiple

@@ -128,14 +128,14 @@ public sealed class DBController : Singleton<DBController>
     /// <summary>
     /// Moves the saved progress on by one level, after a win or past a level that cannot be
     /// played: the level number goes up and the order to its next place (reshuffled past its
-    /// end). Both are saved in one write, so a crash leaves the progress from before the move or
+    /// end, from the host's secure bytes). Both are saved in one write, so a crash leaves the progress from before the move or
     /// from after it, never the new number with the old place. Returns the level scene to load.
     /// </summary>
     public int AdvanceLevel()
     {
         int level = LevelAfter(currentLevel);
         var order = levelData;
-        order.UpdateLevel();
+        order.UpdateLevel(Host.CryptoRandom);
         var changes = new PreferenceChanges();
         Stage(changes, DBKey.CURRENT_LEVEL, level);
         Stage(changes, DBKey.LEVEL_DATA, order);

@@ -1,3 +1,4 @@
+using TubeDive.Engine.Random;
 using TubeDive.Game.Core;
 
 namespace TubeDive.Game.Flow;
@@ -32,13 +33,16 @@ public sealed class FakeLevelData
     /// <summary>The scene number of the level to play now.</summary>
     public int CurrentLevelNumber => levelList[currentLevelId];
 
-    /// <summary>Moves on to the next level; past the end of the list, reshuffles it and starts again.</summary>
-    public void UpdateLevel()
+    /// <summary>Moves on to the next level; past the end of the list, reshuffles it from the system's secure bytes and starts again.</summary>
+    public void UpdateLevel() => UpdateLevel(new SystemCryptoRandom());
+
+    /// <summary>Moves on to the next level; past the end of the list, reshuffles it from <paramref name="source"/> and starts again.</summary>
+    public void UpdateLevel(ICryptoRandomSource source)
     {
         currentLevelId += 1;
         if (currentLevelId >= levelList.Count)
         {
-            ShuffleList.Shuffle(levelList);
+            ShuffleList.Shuffle(levelList, source);
             currentLevelId = 0;
         }
     }

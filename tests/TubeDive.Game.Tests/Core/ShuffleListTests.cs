@@ -80,26 +80,20 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void TheOneArgumentShuffleTakesAFreshSourceEachCall()
+    public void the_one_argument_shuffle_draws_fresh_system_bytes_each_call()
     {
-        int made = 0;
-        ShuffleList.SourceFactory = () =>
+        // Twenty shuffles that all leave 1 to 7 as it was would take odds of 1 in 5040^20.
+        var original = new[] { 1, 2, 3, 4, 5, 6, 7 };
+        bool moved = false;
+        for (int i = 0; i < 20; i++)
         {
-            made++;
-            return new SeededByteSource(made);
-        };
-        try
-        {
-            var list = new List<int> { 1, 2, 3, 4, 5, 6, 7 };
-            ShuffleList.Shuffle(list);
+            var list = new List<int>(original);
             ShuffleList.Shuffle(list);
 
-            Assert.Equal(2, made);
-            Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, list.Order());
+            Assert.Equal(original, list.Order());
+            moved |= !list.SequenceEqual(original);
         }
-        finally
-        {
-            ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
-        }
+
+        Assert.True(moved, "twenty shuffles in a row left the list in its order");
     }
 }

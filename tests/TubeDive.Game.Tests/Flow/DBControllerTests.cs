@@ -1,4 +1,5 @@
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Content;
@@ -224,5 +225,22 @@ public sealed class DBControllerTests : IDisposable
         db.Load();
         Assert.Equal(0, db.LEVEL_DATA.currentLevelId);
         Assert.NotSame(order, db.LEVEL_DATA);
+    }
+
+    [Fact]
+    public void moving_past_the_last_level_reshuffles_the_order_from_the_hosts_secure_bytes()
+    {
+        new PreferenceStore(_dir).SetString(DBKey.LEVEL_DATA, "{\"levelList\":[1,2,3,4,5,6,7],\"currentLevelId\":6}");
+
+        // Bytes chosen so the new order is known: 6 ↔ 0 first, then nothing else moves.
+        var bytes = new ScriptedCryptoRandom(0, 5, 4, 3, 2, 1);
+        using var game = new GameTestHost(SavesScene(), _dir, cryptoRandom: bytes);
+        game.Step();
+
+        int next = DBController.Instance!.AdvanceLevel();
+
+        Assert.Equal(6, bytes.Drawn);
+        Assert.Equal(7, next);
+        Assert.Equal("{\"levelList\":[7,2,3,4,5,6,1],\"currentLevelId\":0}", game.ReopenStore().GetString(DBKey.LEVEL_DATA));
     }
 }

@@ -5,10 +5,8 @@ using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Flow;
 
-public sealed class FakeLevelDataTests : IDisposable
+public sealed class FakeLevelDataTests
 {
-    public void Dispose() => ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
-
     [Fact]
     public void TheFirstPassGoesThroughTheLevelsInOrder()
     {
@@ -31,10 +29,9 @@ public sealed class FakeLevelDataTests : IDisposable
     public void FinishingTheSeventhLevelReshufflesAndStartsOver()
     {
         // Bytes chosen so the new order is known: 6 ↔ 0 first, then nothing else moves.
-        ShuffleList.SourceFactory = () => new ScriptedCryptoRandom(0, 5, 4, 3, 2, 1);
         var data = new FakeLevelData(7) { currentLevelId = 6 };
 
-        data.UpdateLevel();
+        data.UpdateLevel(new ScriptedCryptoRandom(0, 5, 4, 3, 2, 1));
 
         Assert.Equal(0, data.currentLevelId);
         Assert.Equal(new[] { 7, 2, 3, 4, 5, 6, 1 }, data.levelList);
@@ -43,11 +40,11 @@ public sealed class FakeLevelDataTests : IDisposable
     [Fact]
     public void EveryReshuffleIsAnOrderOfAllSevenLevels()
     {
-        ShuffleList.SourceFactory = () => new SeededByteSource(7);
+        var source = new SeededByteSource(7);
         var data = new FakeLevelData(7);
         for (int i = 0; i < 7 * 20; i++)
         {
-            data.UpdateLevel();
+            data.UpdateLevel(source);
             Assert.InRange(data.currentLevelId, 0, 6);
             Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, data.levelList.Order());
         }

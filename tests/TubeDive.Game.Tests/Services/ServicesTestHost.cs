@@ -91,7 +91,6 @@ internal sealed class ServicesTestHost : IDisposable
         EventDispatcher.RemoveAll();
         InGameData.Reset();
         Log.Enabled = true;
-        ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
         TrackingHelper.Analytics = null;
     }
 }

@@ -16,7 +16,8 @@ public sealed class GameTestHost : IDisposable
 {
     private readonly bool _ownsDirectory;
 
-    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false)
+    /// <param name="cryptoRandom">The host's secure bytes; seeded like the rest of the host unless a test scripts them.</param>
+    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false, ICryptoRandomSource? cryptoRandom = null)
     {
         ResetProcessState();
         _ownsDirectory = dataDirectory == null;
@@ -29,6 +30,7 @@ public sealed class GameTestHost : IDisposable
             StartScene = startScene,
             DataDirectory = DataDirectory,
             Seed = 1234,
+            CryptoRandom = cryptoRandom ?? new SeededByteSource(1234),
             RethrowCallbackExceptions = true,
             DebugMode = debugMode,
         });
@@ -76,6 +78,5 @@ public sealed class GameTestHost : IDisposable
         EventDispatcher.RemoveAll();
         InGameData.Reset();
         Log.Enabled = true;
-        ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
     }
 }

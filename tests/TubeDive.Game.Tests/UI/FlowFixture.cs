@@ -40,7 +40,6 @@ public sealed class FlowFixture : IDisposable
         EventDispatcher.RemoveAll();
         InGameData.Reset();
         Log.Enabled = true;
-        ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
         _dataDirectory = dataDirectory ?? Support.GameTestHost.NewDataDirectory();
         LogCapture = Log.Capture();
         Analytics = new RecordingAnalytics();
@@ -52,6 +51,7 @@ public sealed class FlowFixture : IDisposable
             StartScene = 0,
             DataDirectory = _dataDirectory,
             Seed = 1234,
+            CryptoRandom = new SeededByteSource(1234),
             DebugMode = debugMode,
             Settings = GameSettings.FromValues(new Dictionary<string, string> { ["feedback_url"] = feedbackUrl ?? $"http://127.0.0.1:{_noFeedbackServer.Port}" }),
             RethrowCallbackExceptions = true,
