@@ -154,6 +154,7 @@ public static class Program
             {
                 // With no level played, the recorded stack is the last size pushed on the bus.
                 done = true;
+                manager.TakeStackCountFromBus();
                 EventDispatcher.Push(EventId.UpdateScore, EventPayload.Of(target));
                 manager.SetEndGame();
                 Log.Info($"Debug start: the dive opens with a target of {target}.");

@@ -25,6 +25,21 @@ public sealed class ProgramTests
     }
 
     [Fact]
+    public void A_debug_start_of_the_dive_opens_it_with_the_target_asked_for_and_runs_without_errors()
+    {
+        using var data = new TempDirectory();
+
+        GameRun run = GameProcess.Run(
+            new[] { "--debug", "--start-scene", "EOL2", "--dive-target", "300", "--headless", "--frames", "600", "--data-dir", data.Path },
+            NoDisplay);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("[info] Debug start: the dive opens with a target of 300.", run.StandardError);
+        Assert.DoesNotContain("[error]", run.StandardError);
+        Assert.DoesNotContain("Can not push. The event UpdateScore", run.StandardError);
+    }
+
+    [Fact]
     public void Without_a_display_the_window_is_not_opened_and_the_player_is_told_why()
     {
         using var data = new TempDirectory();

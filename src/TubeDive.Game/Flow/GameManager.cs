@@ -82,8 +82,6 @@ public sealed class GameManager : Singleton<GameManager>
         _uiController = GetComponent<UIController>();
         _onSceneLoaded = GetNewDistanceAndEOLPosition;
         SceneManager.SceneLoaded += _onSceneLoaded;
-        _onScore = OnStackCount;
-        EventDispatcher.Register(EventId.UpdateScore, _onScore);
         totalHeight = 0f;
     }
 
@@ -258,6 +256,22 @@ public sealed class GameManager : Singleton<GameManager>
         this.type = type;
         bambooNum = bambooGathered;
         plasticNum = plasticGathered;
+    }
+
+    /// <summary>
+    /// For a start with no level stack (the debug start that opens the dive at once): the tube
+    /// count pushed on the bus stands in for the stack's. In normal play nothing listens here, so
+    /// a push that nobody takes is still warned about.
+    /// </summary>
+    public void TakeStackCountFromBus()
+    {
+        if (_onScore != null)
+        {
+            return;
+        }
+
+        _onScore = OnStackCount;
+        EventDispatcher.Register(EventId.UpdateScore, _onScore);
     }
 
     protected override void OnDestroy()

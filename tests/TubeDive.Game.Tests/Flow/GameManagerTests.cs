@@ -254,4 +254,16 @@ public sealed class GameManagerTests
         var report = Assert.Single(game.LevelReports());
         Assert.Equal(("0", "0"), (report["PIPE_COLLECTED"], report["DIVING_DEVICE_COLLECTED"]));
     }
+
+    [Fact]
+    public void in_normal_play_nothing_takes_a_tube_count_nobody_listens_for_and_the_bus_warns_about_it()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        Assert.True(game.Host.RunUntil(() => GameManager.Instance != null && game.Host.SceneManager.ActiveScene.BuildIndex >= SceneNames.FirstLevelBuildIndex, 10f));
+
+        Assert.False(EventDispatcher.HasExistEvent(EventId.UpdateScore));
+        EventDispatcher.Push(EventId.UpdateScore, 5);
+
+        Assert.True(game.LogCapture.Contains(LogLevel.Warning, "Can not push. The event UpdateScore not exist."));
+    }
 }

@@ -58,6 +58,9 @@ public sealed class FlowFixture : IDisposable
         });
         Host.SceneManager.SceneLoaded += (scene, _) => LoadedScenes.Add(scene.Name);
         Step();
+
+        // The plain levels have no tube stack: a test pushes the stack's count on the bus instead.
+        Manager.TakeStackCountFromBus();
     }
 
     public GameHost Host { get; }
