@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -19,7 +18,6 @@ namespace TubeDive.Engine.Tests.Cloud;
 public sealed class AnalyticsCrashTests : IDisposable
 {
     private const int Kills = 50;
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly TempDirectory _dir = new();
 
@@ -122,51 +120,6 @@ public sealed class AnalyticsCrashTests : IDisposable
             $"after kill {kill}: a damaged event {line}");
     }
 
-    private void RunAndKill(int delayMs)
-    {
-        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var errors = new List<string>();
-        using var child = new Process { StartInfo = ChildWriter.StartInfo(typeof(CrashEvent).Assembly, _dir.Path) };
-        child.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data == "ready")
-            {
-                ready.TrySetResult();
-            }
-        };
-        child.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (errors)
-                {
-                    errors.Add(e.Data);
-                }
-            }
-        };
-
-        Assert.True(child.Start(), "the writer did not start");
-        try
-        {
-            child.BeginOutputReadLine();
-            child.BeginErrorReadLine();
-            Task exited = child.WaitForExitAsync();
-            Task first = Task.WhenAny(ready.Task, exited, Task.Delay(StartTimeout)).GetAwaiter().GetResult();
-            Assert.True(first == ready.Task, $"the writer did not get ready: {ChildWriter.Joined(errors)}");
-            Thread.Sleep(delayMs);
-            Assert.False(child.HasExited, $"the writer stopped by itself: {ChildWriter.Joined(errors)}");
-        }
-        finally
-        {
-            if (!child.HasExited)
-            {
-                child.Kill();
-            }
-
-            child.WaitForExit();
-        }
-
-        // A warning or an error of the writer (a failed write, a dropped event) is a fault too.
-        Assert.True(errors.All(l => l.StartsWith("[info] ", StringComparison.Ordinal)), $"the writer reported: {ChildWriter.Joined(errors)}");
-    }
+    private void RunAndKill(int delayMs) =>
+        KilledChild.RunAndKill(ChildWriter.StartInfo(typeof(CrashEvent).Assembly, _dir.Path), delayMs);
 }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Tests.Storage;
+using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Cloud;
 

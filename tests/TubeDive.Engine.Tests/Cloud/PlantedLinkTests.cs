@@ -3,6 +3,7 @@ using System.Text.Json;
 using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.Tests.Storage;
+using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Cloud;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Tests.Support;
 using TubeDive.Game.Services;
 using TubeDive.Game.Tests.Support;
 

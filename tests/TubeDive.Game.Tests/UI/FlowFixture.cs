@@ -8,6 +8,7 @@ using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.UI;
+using TubeDive.Engine.Tests.Support;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace TubeDive.Engine.Tests.Cloud;
+namespace TubeDive.Engine.Tests.Support;
 
 /// <summary>
 /// A port on 127.0.0.1 that refuses connections: a socket is bound to it but never listens,
