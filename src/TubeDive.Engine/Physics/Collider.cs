@@ -12,11 +12,7 @@ namespace TubeDive.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component, IRegistryEntry
 {
-    private BodyLink<Rigidbody> _link;
-    private Transform? _transform;
-    private Matrix4x4 _seenMatrix;
-    private int _localVersion;
-    private int _seenLocalVersion = -1;
+    private ColliderTracking<Rigidbody> _tracking;
 
     private protected Collider()
     {
@@ -36,7 +32,7 @@ public abstract class Collider : Component, IRegistryEntry
     }
 
     /// <summary>The body on this object or the nearest parent, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => _link.Find(Transform, Physics.BodyVersion);
+    public Rigidbody? AttachedRigidbody => _tracking.FindBody(Transform, Physics.BodyVersion);
 
     int IRegistryEntry.RegistryIndex
     {
@@ -72,25 +68,10 @@ public abstract class Collider : Component, IRegistryEntry
     /// <summary>Sorts this step's role out: dead or under a switched-off body drops out; shapes of the rest are brought up to date.</summary>
     internal ColliderRole Classify(int bodyVersion)
     {
-        ColliderRole role = ColliderRole.Dropped;
-        Rigidbody? body = null;
-        Transform? transform = _transform;
-        if (transform != null && IsAlive)
+        ColliderRole role = _tracking.Classify(this, bodyVersion, out Rigidbody? body);
+        if (role != ColliderRole.Dropped)
         {
-            body = _link.Find(transform, bodyVersion);
-            if (body == null)
-            {
-                role = ColliderRole.Static;
-            }
-            else if (body.IsActiveAndEnabled)
-            {
-                role = ColliderRole.Dynamic;
-            }
-
-            if (role != ColliderRole.Dropped)
-            {
-                RefreshShape();
-            }
+            RefreshShape();
         }
 
         Role = role;
@@ -101,15 +82,11 @@ public abstract class Collider : Component, IRegistryEntry
     /// <summary>Rebuilds the world shape if the transform or the collider's own values changed.</summary>
     internal void RefreshShape()
     {
-        Transform transform = _transform ??= Transform;
-        Matrix4x4 matrix = transform.LocalToWorldMatrix;
-        if (_seenLocalVersion == _localVersion && matrix == _seenMatrix)
+        if (!_tracking.ShapeIsStale(this, out Transform transform))
         {
             return;
         }
 
-        _seenMatrix = matrix;
-        _seenLocalVersion = _localVersion;
         Shape = BuildShape(transform);
         ShapeVersion++;
     }
@@ -117,11 +94,11 @@ public abstract class Collider : Component, IRegistryEntry
     internal abstract WorldShape BuildShape(Transform transform);
 
     /// <summary>Call from every setter of a size, centre or radius.</summary>
-    private protected void LocalShapeChanged() => _localVersion++;
+    private protected void LocalShapeChanged() => _tracking.LocalShapeChanged();
 
     protected internal sealed override void OnEnable()
     {
-        _transform = Transform;
+        _tracking.SwitchedOn(Transform);
         Physics.Add(this);
     }
 

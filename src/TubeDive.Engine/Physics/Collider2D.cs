@@ -11,12 +11,8 @@ namespace TubeDive.Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component, IRegistryEntry
 {
-    private BodyLink<Rigidbody2D> _link;
-    private Transform? _transform;
-    private Matrix4x4 _seenMatrix;
+    private ColliderTracking<Rigidbody2D> _tracking;
     private Vector2 _offset;
-    private int _localVersion;
-    private int _seenLocalVersion = -1;
 
     private protected Collider2D()
     {
@@ -47,7 +43,7 @@ public abstract class Collider2D : Component, IRegistryEntry
         }
     }
 
-    public Rigidbody2D? AttachedRigidbody => _link.Find(Transform, Physics.BodyVersion);
+    public Rigidbody2D? AttachedRigidbody => _tracking.FindBody(Transform, Physics.BodyVersion);
 
     int IRegistryEntry.RegistryIndex
     {
@@ -71,25 +67,10 @@ public abstract class Collider2D : Component, IRegistryEntry
 
     internal ColliderRole Classify(int bodyVersion)
     {
-        ColliderRole role = ColliderRole.Dropped;
-        Rigidbody2D? body = null;
-        Transform? transform = _transform;
-        if (transform != null && IsAlive)
+        ColliderRole role = _tracking.Classify(this, bodyVersion, out Rigidbody2D? body);
+        if (role != ColliderRole.Dropped)
         {
-            body = _link.Find(transform, bodyVersion);
-            if (body == null)
-            {
-                role = ColliderRole.Static;
-            }
-            else if (body.IsActiveAndEnabled)
-            {
-                role = ColliderRole.Dynamic;
-            }
-
-            if (role != ColliderRole.Dropped)
-            {
-                RefreshShape();
-            }
+            RefreshShape();
         }
 
         Role = role;
@@ -99,26 +80,22 @@ public abstract class Collider2D : Component, IRegistryEntry
 
     internal void RefreshShape()
     {
-        Transform transform = _transform ??= Transform;
-        Matrix4x4 matrix = transform.LocalToWorldMatrix;
-        if (_seenLocalVersion == _localVersion && matrix == _seenMatrix)
+        if (!_tracking.ShapeIsStale(this, out Transform transform))
         {
             return;
         }
 
-        _seenMatrix = matrix;
-        _seenLocalVersion = _localVersion;
         Vector3 center = transform.TransformPoint(new Vector3(_offset, 0f));
         Shape = BuildShape(transform, new Vector2(center.X, center.Y), center.Z);
     }
 
     internal abstract WorldShape2D BuildShape(Transform transform, Vector2 center, float z);
 
-    private protected void LocalShapeChanged() => _localVersion++;
+    private protected void LocalShapeChanged() => _tracking.LocalShapeChanged();
 
     protected internal sealed override void OnEnable()
     {
-        _transform = Transform;
+        _tracking.SwitchedOn(Transform);
         Physics.Add(this);
     }
 
