@@ -17,11 +17,19 @@ namespace TubeDive.Engine.Physics;
 /// </summary>
 internal static class TriggerDelivery
 {
-    public static void Deliver(List<TriggerContact> contacts)
+    public static void Deliver(List<TriggerContact> contacts) => Deliver<TriggerContact, Collider, Enter>(contacts);
+
+    public static void Deliver(List<TriggerContact2D> contacts) => Deliver<TriggerContact2D, Collider2D, Enter2D>(contacts);
+
+    // Generic over value types only, so each kind gets its own compiled copy: no boxing, no delegates.
+    private static void Deliver<TContact, TCollider, TMessage>(List<TContact> contacts)
+        where TContact : struct, ITriggerContact<TCollider>
+        where TCollider : Component
+        where TMessage : struct, ITriggerMessage<TCollider>
     {
         for (int i = 0; i < contacts.Count; i++)
         {
-            TriggerContact c = contacts[i];
+            TContact c = contacts[i];
             if (!c.StillInPlay)
             {
                 continue;
@@ -29,46 +37,25 @@ internal static class TriggerDelivery
 
             if (c.ATrigger)
             {
-                Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);
-                Side(c.B, c.BTrigger, c.BodyB?.GameObject, c.A, c.ATrigger);
+                Side<TCollider, TMessage>(c.A, c.ATrigger, c.BodyObjectA, c.B, c.BTrigger);
+                Side<TCollider, TMessage>(c.B, c.BTrigger, c.BodyObjectB, c.A, c.ATrigger);
             }
             else
             {
-                Side(c.B, c.BTrigger, c.BodyB?.GameObject, c.A, c.ATrigger);
-                Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);
+                Side<TCollider, TMessage>(c.B, c.BTrigger, c.BodyObjectB, c.A, c.ATrigger);
+                Side<TCollider, TMessage>(c.A, c.ATrigger, c.BodyObjectA, c.B, c.BTrigger);
             }
         }
     }
 
-    public static void Deliver(List<TriggerContact2D> contacts)
-    {
-        for (int i = 0; i < contacts.Count; i++)
-        {
-            TriggerContact2D c = contacts[i];
-            if (!c.StillInPlay)
-            {
-                continue;
-            }
-
-            if (c.ATrigger)
-            {
-                Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);
-                Side(c.B, c.BTrigger, c.BodyB?.GameObject, c.A, c.ATrigger);
-            }
-            else
-            {
-                Side(c.B, c.BTrigger, c.BodyB?.GameObject, c.A, c.ATrigger);
-                Side(c.A, c.ATrigger, c.BodyA?.GameObject, c.B, c.BTrigger);
-            }
-        }
-    }
-
-    private static void Side(Collider self, bool selfTrigger, GameObject? bodyObject, Collider other, bool otherTrigger)
+    private static void Side<TCollider, TMessage>(TCollider self, bool selfTrigger, GameObject? bodyObject, TCollider other, bool otherTrigger)
+        where TCollider : Component
+        where TMessage : struct, ITriggerMessage<TCollider>
     {
         GameObject? own = selfTrigger ? self.GameObject : null;
         if (own != null)
         {
-            SendTo(own, other);
+            SendTo<TCollider, TMessage>(own, other);
         }
 
         if (otherTrigger)
@@ -76,72 +63,51 @@ internal static class TriggerDelivery
             GameObject entering = bodyObject ?? self.GameObject;
             if (!ReferenceEquals(entering, own))
             {
-                SendTo(entering, other);
+                SendTo<TCollider, TMessage>(entering, other);
             }
         }
     }
 
-    private static void Side(Collider2D self, bool selfTrigger, GameObject? bodyObject, Collider2D other, bool otherTrigger)
-    {
-        GameObject? own = selfTrigger ? self.GameObject : null;
-        if (own != null)
-        {
-            SendTo(own, other);
-        }
-
-        if (otherTrigger)
-        {
-            GameObject entering = bodyObject ?? self.GameObject;
-            if (!ReferenceEquals(entering, own))
-            {
-                SendTo(entering, other);
-            }
-        }
-    }
-
-    private static void SendTo(GameObject target, Collider other)
+    private static void SendTo<TCollider, TMessage>(GameObject target, TCollider other)
+        where TCollider : Component
+        where TMessage : struct, ITriggerMessage<TCollider>
     {
         List<Component> components = target.ComponentList;
         int count = components.Count;
         for (int i = 0; i < count && i < components.Count; i++)
         {
             Component c = components[i];
-            if (!c.IsAlive || !c.Awoken || (TriggerReceiverTable.For(c.GetType()) & TriggerReceivers.Enter) == 0)
+            if (!c.IsAlive || !c.Awoken || (TriggerReceiverTable.For(c.GetType()) & TMessage.Receiver) == 0)
             {
                 continue;
             }
 
             try
             {
-                c.OnTriggerEnter(other);
+                TMessage.Send(c, other);
             }
             catch (Exception ex)
             {
-                c.Host.ReportHandlerFault($"{c.GetType().Name}.{nameof(Component.OnTriggerEnter)} on '{target.Name}'", ex);
+                c.Host.ReportHandlerFault($"{c.GetType().Name}.{TMessage.Name} on '{target.Name}'", ex);
             }
         }
     }
 
-    private static void SendTo(GameObject target, Collider2D other)
+    private readonly struct Enter : ITriggerMessage<Collider>
     {
-        List<Component> components = target.ComponentList;
-        int count = components.Count;
-        for (int i = 0; i < count && i < components.Count; i++)
-        {
-            Component c = components[i];
-            if (!c.IsAlive || !c.Awoken || (TriggerReceiverTable.For(c.GetType()) & TriggerReceivers.Enter2D) == 0)
-            {
-                continue;
-            }
+        public static TriggerReceivers Receiver => TriggerReceivers.Enter;
 
-            try
-            {
-                c.OnTriggerEnter2D(other);
-            }
-            catch (Exception ex)
-            {
-                c.Host.ReportHandlerFault($"{c.GetType().Name}.{nameof(Component.OnTriggerEnter2D)} on '{target.Name}'", ex);
-            }
-        }
+        public static string Name => nameof(Component.OnTriggerEnter);
+
+        public static void Send(Component receiver, Collider other) => receiver.OnTriggerEnter(other);
+    }
+
+    private readonly struct Enter2D : ITriggerMessage<Collider2D>
+    {
+        public static TriggerReceivers Receiver => TriggerReceivers.Enter2D;
+
+        public static string Name => nameof(Component.OnTriggerEnter2D);
+
+        public static void Send(Component receiver, Collider2D other) => receiver.OnTriggerEnter2D(other);
     }
 }
