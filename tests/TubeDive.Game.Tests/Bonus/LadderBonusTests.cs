@@ -1,5 +1,4 @@
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Scenes;
 using TubeDive.Game.Bonus;
 using TubeDive.Game.Services;
 

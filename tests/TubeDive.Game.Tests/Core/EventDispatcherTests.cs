@@ -1,7 +1,6 @@
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Game.Core;
 using TubeDive.Game.Stack;
-using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Core;
 

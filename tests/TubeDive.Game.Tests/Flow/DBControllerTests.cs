@@ -2,7 +2,6 @@ using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Content;
-using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Tests.Support;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using TubeDive.Engine.Input;
 using TubeDive.Game.Player;
 

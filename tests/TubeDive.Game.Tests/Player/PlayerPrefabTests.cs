@@ -1,5 +1,4 @@
 using System.Numerics;
-using TubeDive.Engine.Animation;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;

@@ -1,5 +1,3 @@
-using TubeDive.Engine.Input;
-using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Game.Content;
 using TubeDive.Game.Stack;

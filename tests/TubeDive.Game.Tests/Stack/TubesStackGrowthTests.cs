@@ -1,6 +1,5 @@
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Input;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Player;
