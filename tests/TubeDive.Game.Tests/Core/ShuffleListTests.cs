@@ -7,7 +7,7 @@ namespace TubeDive.Game.Tests.Core;
 public sealed class ShuffleListTests
 {
     [Fact]
-    public void BytesAtOrAboveTheLargestFittingMultipleAreDrawnAgain()
+    public void Bytes_at_or_above_the_largest_fitting_multiple_are_drawn_again()
     {
         // n = 7: bytes 252..255 are refused; n = 6: 252..255 too (6 × 42 = 252); n = 5: 255 (5 × 51).
         var bytes = new ScriptedCryptoRandom(
@@ -33,7 +33,7 @@ public sealed class ShuffleListTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void TinyListsStayAsTheyAreAndDrawNothing(int length)
+    public void Tiny_lists_stay_as_they_are_and_draw_nothing(int length)
     {
         var list = Enumerable.Range(1, length).ToList();
         var bytes = new ScriptedCryptoRandom();
@@ -45,7 +45,7 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void EveryElementLandsOnEveryPositionEquallyOften()
+    public void Every_element_lands_on_every_position_equally_often()
     {
         const int shuffles = 70_000;
         var counts = new int[7, 7];
@@ -80,7 +80,7 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void TheOneArgumentShuffleTakesAFreshSourceEachCall()
+    public void The_one_argument_shuffle_takes_a_fresh_source_each_call()
     {
         int made = 0;
         ShuffleList.SourceFactory = () =>

@@ -29,7 +29,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFreshInstallStoresTheFirstRunDefaultsAndLoadsThemBack()
+    public void A_fresh_install_stores_the_first_run_defaults_and_loads_them_back()
     {
         using var game = StartGame();
         var db = DBController.Instance!;
@@ -50,7 +50,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void APartialStoreKeepsWhatItHasAndGainsTheMissingDefaults()
+    public void A_partial_store_keeps_what_it_has_and_gains_the_missing_defaults()
     {
         new PreferenceStore(_dir).SetInt(DBKey.CURRENT_LEVEL, 12);
 
@@ -65,7 +65,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void EveryAssignmentIsOnDiskAtOnceAndTheNextStartSeesIt()
+    public void Every_assignment_is_on_disk_at_once_and_the_next_start_sees_it()
     {
         using (var game = StartGame())
         {
@@ -99,7 +99,7 @@ public sealed class DBControllerTests : IDisposable
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void OnlyOneReadsAsReviewed(int stored, bool expected)
+    public void Only_one_reads_as_reviewed(int stored, bool expected)
     {
         new PreferenceStore(_dir).SetInt(DBKey.IS_REVIEW, stored);
 
@@ -109,7 +109,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void SavingPicksTheStoreEntryByTheValuesType()
+    public void Saving_picks_the_store_entry_by_the_values_type()
     {
         using var game = StartGame();
         var db = DBController.Instance!;
@@ -153,7 +153,7 @@ public sealed class DBControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedRecords))]
-    public void ARecordThatCannotBeReadBackIsResetWithAWarningAndTheOthersAreKept(string key, PreferenceKind kind, string text)
+    public void A_record_that_cannot_be_read_back_is_reset_with_a_warning_and_the_others_are_kept(string key, PreferenceKind kind, string text)
     {
         var seed = new PreferenceStore(_dir);
         seed.SetInt(DBKey.CURRENT_LEVEL, 9);
@@ -188,7 +188,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void AForeignEntryInTheSaveCostsNoProgress()
+    public void A_foreign_entry_in_the_save_costs_no_progress()
     {
         // A good save with one entry the game never wrote, and no backup to fall back on.
         File.WriteAllText(
@@ -209,7 +209,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheInMemoryRecordsAreReadBackFromTheStore()
+    public void The_in_memory_records_are_read_back_from_the_store()
     {
         using var game = StartGame();
         var db = DBController.Instance!;

@@ -10,7 +10,7 @@ public sealed class FakeLevelDataTests : IDisposable
     public void Dispose() => ShuffleList.SourceFactory = static () => new SystemCryptoRandom();
 
     [Fact]
-    public void TheFirstPassGoesThroughTheLevelsInOrder()
+    public void The_first_pass_goes_through_the_levels_in_order()
     {
         var data = new FakeLevelData(7);
         var played = new List<int>();
@@ -28,7 +28,7 @@ public sealed class FakeLevelDataTests : IDisposable
     }
 
     [Fact]
-    public void FinishingTheSeventhLevelReshufflesAndStartsOver()
+    public void Finishing_the_seventh_level_reshuffles_and_starts_over()
     {
         // Bytes chosen so the new order is known: 6 ↔ 0 first, then nothing else moves.
         ShuffleList.SourceFactory = () => new ScriptedCryptoRandom(0, 5, 4, 3, 2, 1);
@@ -41,7 +41,7 @@ public sealed class FakeLevelDataTests : IDisposable
     }
 
     [Fact]
-    public void EveryReshuffleIsAnOrderOfAllSevenLevels()
+    public void Every_reshuffle_is_an_order_of_all_seven_levels()
     {
         ShuffleList.SourceFactory = () => new SeededByteSource(7);
         var data = new FakeLevelData(7);
@@ -54,7 +54,7 @@ public sealed class FakeLevelDataTests : IDisposable
     }
 
     [Fact]
-    public void TheDefaultRecordsHaveTheirFirstRunShape()
+    public void The_default_records_have_their_first_run_shape()
     {
         Assert.Equal("{\"levelList\":[1,2,3,4,5,6,7],\"currentLevelId\":0}", TubeDive.Engine.Storage.PlainJson.Serialize(new FakeLevelData(7)));
         Assert.Equal("{\"isUnlocked\":[false,false,false]}", TubeDive.Engine.Storage.PlainJson.Serialize(new EOL2ReachedObstacle(3)));
