@@ -1,4 +1,3 @@
-using System.Numerics;
 using TubeDive.Engine.Maths;
 using TubeDive.Engine.Scenes;
 

@@ -1,5 +1,4 @@
 using TubeDive.Engine.Physics;
-using TubeDive.Engine.Scenes;
 using TubeDive.Game.Stack;
 
 namespace TubeDive.Game.Bot;

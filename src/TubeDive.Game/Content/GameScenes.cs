@@ -4,8 +4,8 @@ using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Content.Levels;
 using TubeDive.Game.Core;
-using TubeDive.Game.Player;
 using TubeDive.Game.Flow;
+using TubeDive.Game.Player;
 using TubeDive.Game.Services;
 
 namespace TubeDive.Game.Content;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TubeDive.Engine.Maths;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Tweens;
 

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Input;
 using TubeDive.Engine.Physics;

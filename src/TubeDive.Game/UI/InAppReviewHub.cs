@@ -2,7 +2,6 @@ using System.Collections;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
-using TubeDive.Engine.Tweens;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Services;

@@ -5,7 +5,7 @@ namespace TubeDive.Engine.Tests.Audio;
 public sealed class HeadlessAudioBoundTests
 {
     [Fact]
-    public void ABoundedDeviceForgetsOldPlaysAndEndedSoundsButKeepsLiveOnes()
+    public void A_bounded_device_forgets_old_plays_and_ended_sounds_but_keeps_live_ones()
     {
         var device = new HeadlessAudioDevice { MaxRecords = 100 };
         var blip = AudioSynth.Tone("blip", 880f, 0.05f);
@@ -25,7 +25,7 @@ public sealed class HeadlessAudioBoundTests
     }
 
     [Fact]
-    public void AnUnboundedDeviceKeepsEverything()
+    public void An_unbounded_device_keeps_everything()
     {
         var device = new HeadlessAudioDevice();
         var blip = AudioSynth.Tone("blip", 880f, 0.05f);

@@ -1,5 +1,4 @@
 using TubeDive.Engine.Hosting;
-using TubeDive.Engine.Audio;
 using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Audio;

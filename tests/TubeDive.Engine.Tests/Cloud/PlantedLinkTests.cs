@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using TubeDive.Engine.Cloud;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.Tests.Storage;
 using TubeDive.Engine.Tests.Support;

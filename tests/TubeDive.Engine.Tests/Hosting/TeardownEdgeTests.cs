@@ -10,7 +10,7 @@ namespace TubeDive.Engine.Tests.Hosting;
 public sealed class TeardownEdgeTests
 {
     [Fact]
-    public void AnObjectMovedOutFromUnderADestroyedParentIsStillTornDown()
+    public void An_object_moved_out_from_under_a_destroyed_parent_is_still_torn_down()
     {
         var journal = new List<string>();
         using var host = TestHosts.Running(_ => { });
@@ -27,7 +27,7 @@ public sealed class TeardownEdgeTests
     }
 
     [Fact]
-    public void WhatAnOldObjectCreatesOnItsWayOutLandsInTheNewScene()
+    public void What_an_old_object_creates_on_its_way_out_lands_in_the_new_scene()
     {
         GameObject? leftover = null;
         using var host = TestHosts.Create(
@@ -44,7 +44,7 @@ public sealed class TeardownEdgeTests
     }
 
     [Fact]
-    public void AFaultySceneLoadedHandlerIsLoggedAndTheFrameGoesOn()
+    public void A_faulty_scene_loaded_handler_is_logged_and_the_frame_goes_on()
     {
         using var log = Log.Capture();
         using var host = new GameHost(new HeadlessBackend(), new GameHostOptions
@@ -60,7 +60,7 @@ public sealed class TeardownEdgeTests
     }
 
     [Fact]
-    public void ARoutineIsNotStartedOnAnInactiveObject()
+    public void A_routine_is_not_started_on_an_inactive_object()
     {
         using var log = Log.Capture();
         using var host = TestHosts.Running(_ => { });
@@ -77,7 +77,7 @@ public sealed class TeardownEdgeTests
     }
 
     [Fact]
-    public void AnInnerCaptureDoesNotHideLinesFromTheOuterOne()
+    public void An_inner_capture_does_not_hide_lines_from_the_outer_one()
     {
         using var outer = Log.Capture();
         using (var inner = Log.Capture())

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TubeDive.Engine.Physics;
 using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Physics;

@@ -25,7 +25,7 @@ public sealed class GameSettingsTests : IDisposable
     private string[] AsideFiles() => Directory.GetFiles(_dir, GameSettings.FileName + ".corrupt-*");
 
     [Fact]
-    public void WithoutAFileTheDefaultsApply()
+    public void Without_a_file_the_defaults_apply()
     {
         using var log = Log.Capture();
 
@@ -41,7 +41,7 @@ public sealed class GameSettingsTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("\uFEFF")]
-    public void TheFileIsReadAndTheEnvironmentWins(string start)
+    public void The_file_is_read_and_the_environment_wins(string start)
     {
         File.WriteAllText(SettingsPath,
             start + "{\"feedback_url\":\"https://feedback.example/api\",\"window_width\":600,\"request_timeout_seconds\":2.5}",
@@ -63,7 +63,7 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{\"window_width\":5}", "window_width")]
     [InlineData("{\"request_timeout_seconds\":\"NaN\"}", "request_timeout_seconds")]
     [InlineData("{\"feedback_url\":\"\\ud800\"}", "feedback_url")]
-    public void ABadValueIsReportedAndTheDefaultUsed(string json, string name)
+    public void A_bad_value_is_reported_and_the_default_used(string json, string name)
     {
         File.WriteAllText(SettingsPath, json);
         using var log = Log.Capture();

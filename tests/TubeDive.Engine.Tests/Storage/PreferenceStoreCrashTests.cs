@@ -1,8 +1,7 @@
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
-using TubeDive.PrefsWriter;
-
 using TubeDive.Engine.Tests.Support;
+using TubeDive.PrefsWriter;
 
 namespace TubeDive.Engine.Tests.Storage;
 

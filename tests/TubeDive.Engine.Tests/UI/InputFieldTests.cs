@@ -1,6 +1,5 @@
 using System.Numerics;
 using TubeDive.Engine.Input;
-using TubeDive.Engine.Rendering;
 using TubeDive.Engine.UI;
 
 namespace TubeDive.Engine.Tests.UI;

@@ -24,7 +24,7 @@ public sealed class AudioControllerTests
     private static HeadlessAudioDevice Device(GameTestHost game) => (HeadlessAudioDevice)game.Backend.Audio;
 
     [Fact]
-    public void EveryEntryGetsItsOwnQuietStartingSource()
+    public void Every_entry_gets_its_own_quiet_starting_source()
     {
         var sounds = SoundBank.CreateEntries();
         using var game = StartWith(sounds, new List<Sounds> { new() { name = SoundName.Sound_Win, volume = 0.3f, clip = SoundBank.Clip(SoundName.Sound_Win) } });
@@ -38,7 +38,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void PlayingAnEffectTwiceRestartsItsOneSource()
+    public void Playing_an_effect_twice_restarts_its_one_source()
     {
         using var game = StartWith(SoundBank.CreateEntries());
         var controller = AudioController.Instance!;
@@ -55,7 +55,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void AVariedPlayChangesThePitchWithinRange()
+    public void A_varied_play_changes_the_pitch_within_range()
     {
         using var game = StartWith(SoundBank.CreateEntries());
         var controller = AudioController.Instance!;
@@ -68,7 +68,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void MuteSwitchesActOnTheirOwnListOnly()
+    public void Mute_switches_act_on_their_own_list_only()
     {
         var music = new List<Sounds> { new() { name = SoundName.Sound_Win, clip = SoundBank.Clip(SoundName.Sound_Win) } };
         using var game = StartWith(SoundBank.CreateEntries(), music);
@@ -86,7 +86,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void MissingAndDuplicateNamesFollowTheFirstEntryOrNothing()
+    public void Missing_and_duplicate_names_follow_the_first_entry_or_nothing()
     {
         var first = new Sounds { name = SoundName.Sound_Fail, clip = AudioSynth.Tone("first", 300f, 0.1f) };
         var second = new Sounds { name = SoundName.Sound_Fail, clip = AudioSynth.Tone("second", 600f, 0.1f) };
@@ -101,7 +101,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void MusicPlaysLoopedAtTheAskedVolume()
+    public void Music_plays_looped_at_the_asked_volume()
     {
         var music = new List<Sounds> { new() { name = SoundName.Sound_Win, clip = SoundBank.Clip(SoundName.Sound_Win) } };
         using var game = StartWith(new List<Sounds>(), music);
@@ -116,7 +116,7 @@ public sealed class AudioControllerTests
     }
 
     [Fact]
-    public void TheBankHasTenShortDistinctEffects()
+    public void The_bank_has_ten_short_distinct_effects()
     {
         var entries = SoundBank.CreateEntries();
 

@@ -29,7 +29,7 @@ public sealed class LadderBonusFrameRateTests
     [InlineData(24)]
     [InlineData(20)]
     [InlineData(10)]
-    public void EveryLevelGetsTheLadderBonusExactlyOnce(int framesPerSecond)
+    public void Every_level_gets_the_ladder_bonus_exactly_once(int framesPerSecond)
     {
         float frameTime = 1f / framesPerSecond;
         using var game = new GameTestHost(GameScenes.CreateBuildList());

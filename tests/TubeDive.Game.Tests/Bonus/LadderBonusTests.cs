@@ -1,5 +1,4 @@
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Scenes;
 using TubeDive.Game.Bonus;
 using TubeDive.Game.Services;
 
@@ -19,7 +18,7 @@ public sealed class LadderBonusTests
 
     [Theory]
     [MemberData(nameof(FixedBands))]
-    public void BelowLevelNineTheMultipliersFollowTheLevelBand(int level, float[] expected)
+    public void Below_level_nine_the_multipliers_follow_the_level_band(int level, float[] expected)
     {
         using var ladders = new LadderScene(level);
 
@@ -40,7 +39,7 @@ public sealed class LadderBonusTests
 
     [Theory]
     [MemberData(nameof(RandomBands))]
-    public void FromLevelNineEachPlayDrawsABonusInsideTheBand(int level, float[] low, float[] high)
+    public void From_level_nine_each_play_draws_a_bonus_inside_the_band(int level, float[] low, float[] high)
     {
         using var ladders = new LadderScene(level);
         var first = ladders.Steps.ConvertAll(s => s.Multiplier);
@@ -65,7 +64,7 @@ public sealed class LadderBonusTests
     [Theory]
     [InlineData(1, new[] { "x2.1", "x2.2", "x2.3", "x2.5", "x2.6" })]
     [InlineData(3, new[] { "x2", "x2.2", "x2.4", "x2.6", "x2.8" })]
-    public void StepsWriteTheirFactorOnBothLabelsHalfASecondAfterTheStart(int level, string[] labels)
+    public void Steps_write_their_factor_on_both_labels_half_a_second_after_the_start(int level, string[] labels)
     {
         using var ladders = new LadderScene(level);
         ladders.Seconds(0.4f);
@@ -84,7 +83,7 @@ public sealed class LadderBonusTests
     [InlineData(5f, 1)]
     [InlineData(11f, 3)]
     [InlineData(21f, 5)]
-    public void AStackTipsEveryStepItsTopReachesAndTheLastOneReachedStands(float top, int reached)
+    public void A_stack_tips_every_step_its_top_reaches_and_the_last_one_reached_stands(float top, int reached)
     {
         using var ladders = new LadderScene(1);
         ladders.StackTop(top);
@@ -107,7 +106,7 @@ public sealed class LadderBonusTests
     }
 
     [Fact]
-    public void TheBodyNeverTipsAStep()
+    public void The_body_never_tips_a_step()
     {
         using var ladders = new LadderScene(1);
         ladders.StackTop(21f);
@@ -122,7 +121,7 @@ public sealed class LadderBonusTests
     [Theory]
     [InlineData(1)]
     [InlineData(6)]
-    public void AShortLadderKeepsTheStepsItHasAndReportsTheRest(int level)
+    public void A_short_ladder_keeps_the_steps_it_has_and_reports_the_rest(int level)
     {
         using var ladders = new LadderScene(level, steps: 3);
 
@@ -136,6 +135,6 @@ public sealed class LadderBonusTests
     [InlineData(1.1f, "x2.1")]
     [InlineData(1.2f, "x2.2")]
     [InlineData(4.36f, "x5.36")]
-    public void ALabelShowsTheFactorInItsShortestForm(float multiplier, string label) =>
+    public void A_label_shows_the_factor_in_its_shortest_form(float multiplier, string label) =>
         Assert.Equal(label, Ladder.LabelFor(multiplier));
 }

@@ -13,7 +13,7 @@ public sealed class AutoplayBotTests
     private const float SecondsPerLevel = 240f;
 
     [Fact]
-    public void PlaysTheFirstLevelIntoTheDiveAndClimbsTheLadder()
+    public void Plays_the_first_level_into_the_dive_and_climbs_the_ladder()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         var bot = new AutoplayBot(game.Host, game.Backend.Script);
@@ -52,7 +52,7 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
-    public void PlaysAllSevenLevelsOfTheFirstPassThroughTheLaddersAndTheDive()
+    public void Plays_all_seven_levels_of_the_first_pass_through_the_ladders_and_the_dive()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         var bot = new AutoplayBot(game.Host, game.Backend.Script);

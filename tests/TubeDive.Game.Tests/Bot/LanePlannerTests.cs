@@ -24,7 +24,7 @@ public sealed class LanePlannerTests
     [InlineData(TubeType.BambooPipe, float.NaN, 0f, 0f, TubeType.PlasticMask, -4f, -0.9f, 0.9f, 4f)]
     // A good pickup behind a block is not worth walking into the block for.
     [InlineData(TubeType.BambooPipe, 2.5f, 3f, 2.5f, TubeType.BambooPipe, -4f, 0.55f, -4f, 0.55f)]
-    public void ChoosesAnXClearOfObstaclesAndOverTheRightPickups(
+    public void Chooses_an_X_clear_of_obstacles_and_over_the_right_pickups(
         TubeType carried, float blockX, float blockWidth, float pickupX, TubeType pickupKind, float lowA, float highA, float lowB, float highB)
     {
         using var game = new GameTestHost();
@@ -55,7 +55,7 @@ public sealed class LanePlannerTests
     [InlineData(TubeType.BambooPipe, TubeType.PlasticMask, 3, 1, true)]
     [InlineData(TubeType.BambooPipe, TubeType.PlasticMask, 1, 3, false)]
     [InlineData(TubeType.BambooPipe, TubeType.PlasticMask, 2, 2, false)]
-    public void LikesAPadWhenMoreOfItsKindLiesBeyond(TubeType carried, TubeType padKind, int padKindBeyond, int carriedBeyond, bool liked)
+    public void Likes_a_pad_when_more_of_its_kind_lies_beyond(TubeType carried, TubeType padKind, int padKindBeyond, int carriedBeyond, bool liked)
     {
         using var game = new GameTestHost();
         var scene = game.Host.SceneManager.ActiveScene;

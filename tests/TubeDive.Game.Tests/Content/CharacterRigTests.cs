@@ -8,7 +8,7 @@ namespace TubeDive.Game.Tests.Content;
 public sealed class CharacterRigTests
 {
     [Fact]
-    public void FourModelsEachWithThreeVariantsOfWhichThePlainOneShows()
+    public void Four_models_each_with_three_variants_of_which_the_plain_one_shows()
     {
         List<GameObject[]>? models = null;
         var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
@@ -35,7 +35,7 @@ public sealed class CharacterRigTests
     }
 
     [Fact]
-    public void EveryStateHasItsClipAndTheTriggersMoveTheLimbs()
+    public void Every_state_has_its_clip_and_the_triggers_move_the_limbs()
     {
         Animator? animator = null;
         CharacterLimbs? limbs = null;

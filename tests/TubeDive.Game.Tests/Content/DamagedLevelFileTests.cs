@@ -127,7 +127,7 @@ public sealed class DamagedLevelFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void ADamagedLevelIsRefusedWithItsFieldAndProblem(string where, string? value, string expected)
+    public void A_damaged_level_is_refused_with_its_field_and_problem(string where, string? value, string expected)
     {
         var result = LevelFileLoader.Parse("MapLevel_3.json", Damaged(where, value));
 
@@ -136,7 +136,7 @@ public sealed class DamagedLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void TheGoodFixtureLoads()
+    public void The_good_fixture_loads()
     {
         var result = LevelFileLoader.Parse("MapLevel_3.json", Good);
 
@@ -144,7 +144,7 @@ public sealed class DamagedLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void AHundredThousandPickupsAreRefusedBeforeAnyIsRead()
+    public void A_hundred_thousand_pickups_are_refused_before_any_is_read()
     {
         string text = Damaged("pickups", Many("{ \"type\": \"BambooPipe\", \"z\": 40 }", 100_000));
 
@@ -168,7 +168,7 @@ public sealed class DamagedLevelFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedOnDisk))]
-    public void ADamagedFileOnDiskIsRefusedWithoutReadingItWhole(string damage, string expected)
+    public void A_damaged_file_on_disk_is_refused_without_reading_it_whole(string damage, string expected)
     {
         string path = Path.Combine(_dir, "MapLevel_3.json");
         switch (damage)
@@ -208,7 +208,7 @@ public sealed class DamagedLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void AGoodFileOnDiskLoadsWithOrWithoutAByteOrderMark()
+    public void A_good_file_on_disk_loads_with_or_without_a_byte_order_mark()
     {
         string plain = Path.Combine(_dir, "MapLevel_3.json");
         File.WriteAllText(plain, Good, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
@@ -222,7 +222,7 @@ public sealed class DamagedLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void ALevelAtEveryLimitLoadsAndOnePastAnyIsRefused()
+    public void A_level_at_every_limit_loads_and_one_past_any_is_refused()
     {
         string atLimits = LevelAtTheLimits.Json("MapLevel_3");
         Assert.True(Encoding.UTF8.GetByteCount(atLimits) * 2 < LevelLimits.MaxFileBytes, "the size cap leaves room for a level at every limit, written out in full");

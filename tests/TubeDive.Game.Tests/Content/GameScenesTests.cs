@@ -8,7 +8,7 @@ namespace TubeDive.Game.Tests.Content;
 public sealed class GameScenesTests
 {
     [Fact]
-    public void TheBuildListHasTheGamesScenesInOrder()
+    public void The_build_list_has_the_games_scenes_in_order()
     {
         var list = GameScenes.CreateBuildList();
 
@@ -22,7 +22,7 @@ public sealed class GameScenesTests
     }
 
     [Fact]
-    public void TheGameStartsInTheLoadingSceneAndItsSingleInstancesOutliveIt()
+    public void The_game_starts_in_the_loading_scene_and_its_single_instances_outlive_it()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
 

@@ -25,7 +25,7 @@ public sealed class LevelFileTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void EveryShippedLevelLoadsAndItsWholeRoadIsWalkable(int level)
+    public void Every_shipped_level_loads_and_its_whole_road_is_walkable(int level)
     {
         var result = LevelFileLoader.LoadFile(ContentPaths.LevelFile(level));
 
@@ -50,7 +50,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void LaterLevelsAreLongerOrNarrower()
+    public void Later_levels_are_longer_or_narrower()
     {
         var first = LevelFileLoader.LoadFile(ContentPaths.LevelFile(1)).Layout!;
         var last = LevelFileLoader.LoadFile(ContentPaths.LevelFile(7)).Layout!;
@@ -60,7 +60,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void ANinePieceGivesTheFourUnitClampAndRowsExpandInOrder()
+    public void A_nine_piece_gives_the_four_unit_clamp_and_rows_expand_in_order()
     {
         var layout = LevelFileLoader.Parse("MapLevel_1.json", Minimal).Layout!;
 
@@ -75,7 +75,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void TheTotalsComeFromTheFiles()
+    public void The_totals_come_from_the_files()
     {
         string dir = Directory.CreateTempSubdirectory("tubedive-levels-").FullName;
         try
@@ -106,7 +106,7 @@ public sealed class LevelFileTests
     [InlineData("\"x\": 3, \"z\": 80", "\"x\": 3, \"z\": 450", "pickups[0].z: must lie between the start (2) and StartEOL1 (422), got 450")]
     [InlineData("\"maxRemove\": 2", "\"maxRemove\": 0", "obstacles[0].maxRemove: must be at least 1, got 0")]
     [InlineData("\"name\": \"MapLevel_1\"", "\"name\": \"MapLevel_2\"", "name: is \"MapLevel_2\" but the file is MapLevel_1.json")]
-    public void AMalformedLevelNamesItsFileAndField(string find, string replace, string expected)
+    public void A_malformed_level_names_its_file_and_field(string find, string replace, string expected)
     {
         Assert.Contains(find, Minimal);
 
@@ -122,7 +122,7 @@ public sealed class LevelFileTests
     [InlineData("\"start\": { \"x\": 0, \"z\": 2 },", "", "start: is missing")]
     [InlineData("\"length\": 422", "\"length\": \"long\"", "road[0].length")]
     [InlineData("\"ladders\"", "\"ladders\" \"", "line 6: ")]
-    public void TextThatIsNotALevelNamesWhereItBreaks(string find, string replace, string field)
+    public void Text_that_is_not_a_level_names_where_it_breaks(string find, string replace, string field)
     {
         Assert.Contains(find, Minimal);
 
@@ -133,7 +133,7 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void AMissingFileIsAnErrorNotACrash()
+    public void A_missing_file_is_an_error_not_a_crash()
     {
         var result = LevelFileLoader.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "MapLevel_4.json"));
 

@@ -12,7 +12,7 @@ namespace TubeDive.Game.Tests.Content;
 public sealed class LevelSceneTests
 {
     [Fact]
-    public void ALevelSceneHasItsRoadOnTheRoadLayerAndItsThreeTriggers()
+    public void A_level_scene_has_its_road_on_the_road_layer_and_its_three_triggers()
     {
         var layout = LevelFileLoader.LoadFile(ContentPaths.LevelFile(1)).Layout!;
         var scenes = new SceneBuildList(new SceneDefinition("MapLevel_1", s => LevelSceneBuilder.BuildEnvironment(s, layout)));
@@ -41,7 +41,7 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void ALevelAtEveryLimitBuildsEachPlacedObjectOnceAndPostsByLength()
+    public void A_level_at_every_limit_builds_each_placed_object_once_and_posts_by_length()
     {
         var layout = LevelFileLoader.Parse("MapLevel_1.json", LevelAtTheLimits.Json()).Layout!;
         var scenes = new SceneBuildList(new SceneDefinition("MapLevel_1", s =>
@@ -68,7 +68,7 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void ABrokenLevelFileShowsItsErrorInsteadOfALevel()
+    public void A_broken_level_file_shows_its_error_instead_of_a_level()
     {
         var result = LevelFileLoader.Parse("MapLevel_2.json", "{ \"name\": \"MapLevel_2\" }");
         var scenes = new SceneBuildList(new SceneDefinition("MapLevel_2", s => LevelSceneBuilder.BuildError(s, result.Error!)));

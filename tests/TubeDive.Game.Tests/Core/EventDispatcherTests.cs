@@ -1,7 +1,6 @@
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Game.Core;
 using TubeDive.Game.Stack;
-using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Core;
 
@@ -19,7 +18,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void PushWithoutAnyListenerWarnsAndInvokesNothing()
+    public void Push_without_any_listener_warns_and_invokes_nothing()
     {
         EventDispatcher.Push(EventId.UpdateScore, 3);
 
@@ -28,7 +27,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksRunInRegistrationOrderWithTheSamePayload()
+    public void Callbacks_run_in_registration_order_with_the_same_payload()
     {
         var r = new Receiver(_calls);
         EventDispatcher.Register(EventId.UpdateScore, r.A);
@@ -40,7 +39,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void ARegisteredTwiceCallbackRunsTwiceAndOneRemovalLeavesOne()
+    public void A_registered_twice_callback_runs_twice_and_one_removal_leaves_one()
     {
         var r = new Receiver(_calls);
         EventDispatcher.Register(EventId.UpdateScore, r.A);
@@ -59,7 +58,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void RemovingTheOnlyCallbackRemovesTheEvent()
+    public void Removing_the_only_callback_removes_the_event()
     {
         var r = new Receiver(_calls);
         EventDispatcher.Register(EventId.UpdateLevelProgress, r.A);
@@ -73,7 +72,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void RemovalsOfUnknownEventsReportAndChangeNothing()
+    public void Removals_of_unknown_events_report_and_change_nothing()
     {
         var r = new Receiver(_calls);
         EventDispatcher.Register(EventId.UpdateScore, r.A);
@@ -89,7 +88,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void ChangesMadeDuringAPushTakeEffectFromTheNextPush()
+    public void Changes_made_during_a_push_take_effect_from_the_next_push()
     {
         var r = new Receiver(_calls);
         Action<EventPayload>? selfRemoving = null;
@@ -116,7 +115,7 @@ public sealed class EventDispatcherTests : IDisposable
     [InlineData(EventId.CurrentMultiplier)]
     [InlineData(EventId.AddTubesAtEndEOL1)]
     [InlineData(EventId.UpdateScore)]
-    public void EachEventCarriesItsOwnPayloadAndRefusesOthers(EventId id)
+    public void Each_event_carries_its_own_payload_and_refuses_others(EventId id)
     {
         EventPayload? received = null;
         EventDispatcher.Register(id, p => received = p);
@@ -140,7 +139,7 @@ public sealed class EventDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void APushToFiveListenersAllocatesNothing()
+    public void A_push_to_five_listeners_allocates_nothing()
     {
         int total = 0;
         var counters = new Counter[5];

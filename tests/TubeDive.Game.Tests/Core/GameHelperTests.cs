@@ -8,7 +8,7 @@ namespace TubeDive.Game.Tests.Core;
 public sealed class GameHelperTests
 {
     [Fact]
-    public void FindsTheLevelsPlayerWhenNoneWasSet()
+    public void Finds_the_levels_player_when_none_was_set()
     {
         PlayerController? player = null;
         var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
@@ -24,7 +24,7 @@ public sealed class GameHelperTests
     }
 
     [Fact]
-    public void KeepsTheAuthoredReferences()
+    public void Keeps_the_authored_references()
     {
         PlayerController? authored = null;
         CameraFollow? camera = null;

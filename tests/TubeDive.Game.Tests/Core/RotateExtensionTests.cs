@@ -11,7 +11,7 @@ public sealed class RotateExtensionTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f)]
     [InlineData(181f, 270f, 359f, -179f, -90f, -1f)]
     [InlineData(-30f, 45f, 90f, -30f, 45f, 90f)]
-    public void LocalAnglesReadAsSignedDegrees(float x, float y, float z, float ex, float ey, float ez)
+    public void Local_angles_read_as_signed_degrees(float x, float y, float z, float ex, float ey, float ez)
     {
         using var game = new GameTestHost();
         game.Step();
@@ -26,7 +26,7 @@ public sealed class RotateExtensionTests
     }
 
     [Fact]
-    public void ARotationSetAsAQuaternionReadsTheSameWay()
+    public void A_rotation_set_as_a_quaternion_reads_the_same_way()
     {
         using var game = new GameTestHost();
         game.Step();

@@ -1,13 +1,12 @@
 using TubeDive.Engine.Random;
 using TubeDive.Game.Core;
-using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Core;
 
 public sealed class ShuffleListTests
 {
     [Fact]
-    public void BytesAtOrAboveTheLargestFittingMultipleAreDrawnAgain()
+    public void Bytes_at_or_above_the_largest_fitting_multiple_are_drawn_again()
     {
         // n = 7: bytes 252..255 are refused; n = 6: 252..255 too (6 × 42 = 252); n = 5: 255 (5 × 51).
         var bytes = new ScriptedCryptoRandom(
@@ -33,7 +32,7 @@ public sealed class ShuffleListTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
-    public void TinyListsStayAsTheyAreAndDrawNothing(int length)
+    public void Tiny_lists_stay_as_they_are_and_draw_nothing(int length)
     {
         var list = Enumerable.Range(1, length).ToList();
         var bytes = new ScriptedCryptoRandom();
@@ -45,7 +44,7 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void EveryElementLandsOnEveryPositionEquallyOften()
+    public void Every_element_lands_on_every_position_equally_often()
     {
         const int shuffles = 70_000;
         var counts = new int[7, 7];
@@ -80,7 +79,7 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void the_one_argument_shuffle_draws_fresh_system_bytes_each_call()
+    public void The_one_argument_shuffle_draws_fresh_system_bytes_each_call()
     {
         // Twenty shuffles that all leave 1 to 7 as it was would take odds of 1 in 5040^20.
         var original = new[] { 1, 2, 3, 4, 5, 6, 7 };

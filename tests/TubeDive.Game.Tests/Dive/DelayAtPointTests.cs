@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Tweens;

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Storage;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;

@@ -8,7 +8,7 @@ namespace TubeDive.Game.Tests.Flow;
 public sealed class CountersAndSwitchesTests
 {
     [Fact]
-    public void AFreshStartHasNoFinishedAttemptsAndNoMultiplier()
+    public void A_fresh_start_has_no_finished_attempts_and_no_multiplier()
     {
         using var game = new GameTestHost();
 
@@ -22,7 +22,7 @@ public sealed class CountersAndSwitchesTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheDebugLogSwitchDecidesWhetherTheGameLogsAtAll(bool logEnable)
+    public void The_debug_log_switch_decides_whether_the_game_logs_at_all(bool logEnable)
     {
         var scenes = new SceneBuildList(new SceneDefinition("Loading", scene =>
             scene.CreateObject("DebugLog").AddComponent<DebugLog>().logEnable = logEnable));
@@ -36,7 +36,7 @@ public sealed class CountersAndSwitchesTests
     }
 
     [Fact]
-    public void LevelTotalsAreFoundByLevelNumber()
+    public void Level_totals_are_found_by_level_number()
     {
         var data = new LevelTrackingData();
         data.levelDatas.Add(new LevelData { totalBambooPipe = 4 });

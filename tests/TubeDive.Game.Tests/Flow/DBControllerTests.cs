@@ -3,7 +3,6 @@ using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Content;
-using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Tests.Support;
 
@@ -31,7 +30,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFreshInstallStoresTheFirstRunDefaultsAndLoadsThemBack()
+    public void A_fresh_install_stores_the_first_run_defaults_and_loads_them_back()
     {
         using var game = StartGame();
         var db = DBController.Instance!;
@@ -52,7 +51,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void APartialStoreKeepsWhatItHasAndGainsTheMissingDefaults()
+    public void A_partial_store_keeps_what_it_has_and_gains_the_missing_defaults()
     {
         new PreferenceStore(_dir).SetInt(DBKey.CURRENT_LEVEL, 12);
 
@@ -67,7 +66,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void EveryAssignmentIsOnDiskAtOnceAndTheNextStartSeesIt()
+    public void Every_assignment_is_on_disk_at_once_and_the_next_start_sees_it()
     {
         using (var game = StartGame())
         {
@@ -101,7 +100,7 @@ public sealed class DBControllerTests : IDisposable
     [InlineData(0, false)]
     [InlineData(2, false)]
     [InlineData(-1, false)]
-    public void OnlyOneReadsAsReviewed(int stored, bool expected)
+    public void Only_one_reads_as_reviewed(int stored, bool expected)
     {
         new PreferenceStore(_dir).SetInt(DBKey.IS_REVIEW, stored);
 
@@ -111,7 +110,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void SavingPicksTheStoreEntryByTheValuesType()
+    public void Saving_picks_the_store_entry_by_the_values_type()
     {
         using var game = StartGame();
         var db = DBController.Instance!;
@@ -155,7 +154,7 @@ public sealed class DBControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedRecords))]
-    public void ARecordThatCannotBeReadBackIsResetWithAWarningAndTheOthersAreKept(string key, PreferenceKind kind, string text)
+    public void A_record_that_cannot_be_read_back_is_reset_with_a_warning_and_the_others_are_kept(string key, PreferenceKind kind, string text)
     {
         var seed = new PreferenceStore(_dir);
         seed.SetInt(DBKey.CURRENT_LEVEL, 9);
@@ -190,7 +189,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void AForeignEntryInTheSaveCostsNoProgress()
+    public void A_foreign_entry_in_the_save_costs_no_progress()
     {
         // A good save with one entry the game never wrote, and no backup to fall back on.
         File.WriteAllText(
@@ -211,7 +210,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void TheInMemoryRecordsAreReadBackFromTheStore()
+    public void The_in_memory_records_are_read_back_from_the_store()
     {
         using var game = StartGame();
         var db = DBController.Instance!;
@@ -228,7 +227,7 @@ public sealed class DBControllerTests : IDisposable
     }
 
     [Fact]
-    public void moving_past_the_last_level_reshuffles_the_order_from_the_hosts_secure_bytes()
+    public void Moving_past_the_last_level_reshuffles_the_order_from_the_hosts_secure_bytes()
     {
         new PreferenceStore(_dir).SetString(DBKey.LEVEL_DATA, "{\"levelList\":[1,2,3,4,5,6,7],\"currentLevelId\":6}");
 

@@ -1,14 +1,12 @@
 using TubeDive.Engine.Random;
-using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
-using TubeDive.Game.Tests.Support;
 
 namespace TubeDive.Game.Tests.Flow;
 
 public sealed class FakeLevelDataTests
 {
     [Fact]
-    public void TheFirstPassGoesThroughTheLevelsInOrder()
+    public void The_first_pass_goes_through_the_levels_in_order()
     {
         var data = new FakeLevelData(7);
         var played = new List<int>();
@@ -26,7 +24,7 @@ public sealed class FakeLevelDataTests
     }
 
     [Fact]
-    public void FinishingTheSeventhLevelReshufflesAndStartsOver()
+    public void Finishing_the_seventh_level_reshuffles_and_starts_over()
     {
         // Bytes chosen so the new order is known: 6 ↔ 0 first, then nothing else moves.
         var data = new FakeLevelData(7) { currentLevelId = 6 };
@@ -38,7 +36,7 @@ public sealed class FakeLevelDataTests
     }
 
     [Fact]
-    public void EveryReshuffleIsAnOrderOfAllSevenLevels()
+    public void Every_reshuffle_is_an_order_of_all_seven_levels()
     {
         var source = new SeededByteSource(7);
         var data = new FakeLevelData(7);
@@ -51,7 +49,7 @@ public sealed class FakeLevelDataTests
     }
 
     [Fact]
-    public void TheDefaultRecordsHaveTheirFirstRunShape()
+    public void The_default_records_have_their_first_run_shape()
     {
         Assert.Equal("{\"levelList\":[1,2,3,4,5,6,7],\"currentLevelId\":0}", TubeDive.Engine.Storage.PlainJson.Serialize(new FakeLevelData(7)));
         Assert.Equal("{\"isUnlocked\":[false,false,false]}", TubeDive.Engine.Storage.PlainJson.Serialize(new EOL2ReachedObstacle(3)));

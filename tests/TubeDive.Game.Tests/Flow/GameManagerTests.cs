@@ -256,7 +256,7 @@ public sealed class GameManagerTests
     }
 
     [Fact]
-    public void in_normal_play_nothing_takes_a_tube_count_nobody_listens_for_and_the_bus_warns_about_it()
+    public void In_normal_play_nothing_takes_a_tube_count_nobody_listens_for_and_the_bus_warns_about_it()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         Assert.True(game.Host.RunUntil(() => GameManager.Instance != null && game.Host.SceneManager.ActiveScene.BuildIndex >= SceneNames.FirstLevelBuildIndex, 10f));

@@ -1,7 +1,6 @@
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Storage;
 using TubeDive.Engine.Tests.Support;
-using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Tests.Support;
 using TubeDive.PrefsWriter;

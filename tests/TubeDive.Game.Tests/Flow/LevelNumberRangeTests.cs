@@ -25,7 +25,7 @@ public sealed class LevelNumberRangeTests
 
     [Theory]
     [MemberData(nameof(SavedLevelNumbers))]
-    public void ALevelNumberBelowOneIsResetAndTheHudShowsWhatIsKept(int saved, int expected, string? problem)
+    public void A_level_number_below_one_is_reset_and_the_hud_shows_what_is_kept(int saved, int expected, string? problem)
     {
         string dir = GameTestHost.NewDataDirectory();
         new PreferenceStore(dir).SetInt(DBKey.CURRENT_LEVEL, saved);
@@ -54,7 +54,7 @@ public sealed class LevelNumberRangeTests
     [InlineData(int.MaxValue - 2, int.MaxValue - 1, "2147483646", "2147483647")]
     [InlineData(int.MaxValue - 1, int.MaxValue, "2147483647", "2147483647")]
     [InlineData(int.MaxValue, int.MaxValue, "2147483647", "2147483647")]
-    public void AWinMovesTheLevelNumberOnButNotPastTheTop(int saved, int afterWin, string shown, string shownNext)
+    public void A_win_moves_the_level_number_on_but_not_past_the_top(int saved, int afterWin, string shown, string shownNext)
     {
         string dir = GameTestHost.NewDataDirectory();
         new PreferenceStore(dir).SetInt(DBKey.CURRENT_LEVEL, saved);
@@ -77,7 +77,7 @@ public sealed class LevelNumberRangeTests
     }
 
     [Fact]
-    public void AtTheTopLevelNumberTheBotPlaysTheLadderBonusToTheLargestCountAndStaysAtTheTop()
+    public void At_the_top_level_number_the_bot_plays_the_ladder_bonus_to_the_largest_count_and_stays_at_the_top()
     {
         string dir = GameTestHost.NewDataDirectory();
         new PreferenceStore(dir).SetInt(DBKey.CURRENT_LEVEL, int.MaxValue - 1);

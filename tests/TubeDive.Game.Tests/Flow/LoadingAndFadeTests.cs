@@ -58,7 +58,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void AFirstRunLoadsTheFirstLevelSceneAsSoonAsItIsBuilt()
+    public void A_first_run_loads_the_first_level_scene_as_soon_as_it_is_built()
     {
         using var game = new GameTestHost(Scenes());
 
@@ -70,7 +70,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void TheSavedOrderPicksTheLevelScene()
+    public void The_saved_order_picks_the_level_scene()
     {
         string dir = GameTestHost.NewDataDirectory();
         new PreferenceStore(dir).SetString(DBKey.LEVEL_DATA, "{\"levelList\":[3,6,4,1,2,7,5],\"currentLevelId\":2}");
@@ -82,7 +82,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void TheDotsBounceInTurnAndTheCycleRepeatsWhileTheLevelBuilds()
+    public void The_dots_bounce_in_turn_and_the_cycle_repeats_while_the_level_builds()
     {
         // A level that takes two seconds of frames to build keeps the loading scene up.
         var list = Scenes(slowFirstLevel: true);
@@ -112,7 +112,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void AFadeLastsAboutASecondAndCallsItsActionOnce()
+    public void A_fade_lasts_about_a_second_and_calls_its_action_once()
     {
         using var game = new GameTestHost(Scenes());
         game.Step();
@@ -136,7 +136,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void FadingInBeforeALoadStartsTheLoadWhenTheScreenIsBlack()
+    public void Fading_in_before_a_load_starts_the_load_when_the_screen_is_black()
     {
         using var game = new GameTestHost(Scenes());
         game.Host.RunUntil(() => game.Host.SceneManager.ActiveScene.Name == "MapLevel_1", 2f);
@@ -158,7 +158,7 @@ public sealed class LoadingAndFadeTests
     }
 
     [Fact]
-    public void AFadeWithoutAnActionEndsSilently()
+    public void A_fade_without_an_action_ends_silently()
     {
         using var game = new GameTestHost(Scenes());
         game.Step();

@@ -17,7 +17,7 @@ public sealed class PauseControllerTests
     }
 
     [Fact]
-    public void EscapePausesGameTimeUnderTheOverlayAndEscapeAgainResumes()
+    public void Escape_pauses_game_time_under_the_overlay_and_escape_again_resumes()
     {
         using var game = InLevel();
         var pause = PauseController.Instance!;
@@ -40,7 +40,7 @@ public sealed class PauseControllerTests
     }
 
     [Fact]
-    public void LosingFocusPausesAndResumeAndQuitAreButtons()
+    public void Losing_focus_pauses_and_resume_and_quit_are_buttons()
     {
         using var game = InLevel();
         var pause = PauseController.Instance!;
@@ -65,7 +65,7 @@ public sealed class PauseControllerTests
     }
 
     [Fact]
-    public void TheLoadingScreenCannotBePaused()
+    public void The_loading_screen_cannot_be_paused()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         game.Step();

@@ -6,7 +6,7 @@ namespace TubeDive.Game.Tests.Player;
 public sealed class AnimationAndSkinTests
 {
     [Fact]
-    public void TheDurationIsTheLengthOfTheClipConfiguredForTheState()
+    public void The_duration_is_the_length_of_the_clip_configured_for_the_state()
     {
         using var level = new PlayerScene();
 
@@ -15,7 +15,7 @@ public sealed class AnimationAndSkinTests
     }
 
     [Fact]
-    public void AnUnconfiguredStateOrAClipNameThatMatchesNothingLastsZeroAndLogsNothing()
+    public void An_unconfigured_state_or_a_clip_name_that_matches_nothing_lasts_zero_and_logs_nothing()
     {
         using var level = new PlayerScene(configureAllAnimations: false);
         level.Animation.anims.Find(a => a.animState == AnimState.Dead)!.animName = "fall";
@@ -29,7 +29,7 @@ public sealed class AnimationAndSkinTests
     }
 
     [Fact]
-    public void TheCurrentStateDurationIsTheAnimatorsCurrentClipLength()
+    public void The_current_state_duration_is_the_animators_current_clip_length()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Dead);
@@ -44,7 +44,7 @@ public sealed class AnimationAndSkinTests
     [InlineData(PlayerState.Dead, "Dead")]
     [InlineData(PlayerState.Jump_Normal, null)]
     [InlineData(PlayerState.Obstacle, null)]
-    public void ChangeAnimationGoesByThePlayerStatesName(PlayerState stage, string? trigger)
+    public void ChangeAnimation_goes_by_the_player_states_name(PlayerState stage, string? trigger)
     {
         using var level = new PlayerScene(configureAllAnimations: false);
 
@@ -57,7 +57,7 @@ public sealed class AnimationAndSkinTests
     }
 
     [Fact]
-    public void TheStartPicksOneModelAndShowsOnlyIt()
+    public void The_start_picks_one_model_and_shows_only_it()
     {
         using var level = new PlayerScene(modelCount: 4);
 
@@ -71,7 +71,7 @@ public sealed class AnimationAndSkinTests
     [Theory]
     [InlineData(-1)]
     [InlineData(2)]
-    public void AnIndexOutOfRangeChangesNothing(int id)
+    public void An_index_out_of_range_changes_nothing(int id)
     {
         using var level = new PlayerScene(modelCount: 2);
         level.Skins.ChangeSkinIndex(1);
@@ -84,7 +84,7 @@ public sealed class AnimationAndSkinTests
     }
 
     [Fact]
-    public void WithFewerModelsThanThePickThePickPastTheEndKeepsTheFirst()
+    public void With_fewer_models_than_the_pick_the_pick_past_the_end_keeps_the_first()
     {
         // The pick draws from four models; with one, any draw but 0 falls past the end.
         for (int attempt = 0; attempt < 6; attempt++)
@@ -99,7 +99,7 @@ public sealed class AnimationAndSkinTests
     }
 
     [Fact]
-    public void AVariantSwitchTwiceLeavesTheSameSingleVariant()
+    public void A_variant_switch_twice_leaves_the_same_single_variant()
     {
         using var level = new PlayerScene(modelCount: 2);
         level.Skins.ChangeSkinIndex(1);

@@ -9,7 +9,7 @@ namespace TubeDive.Game.Tests.Player;
 public sealed class CameraTests
 {
     [Fact]
-    public void TheRigTakesItsGapAndCameraAtTheStartAndKeepsTheGapAlongTheRoad()
+    public void The_rig_takes_its_gap_and_camera_at_the_start_and_keeps_the_gap_along_the_road()
     {
         using var level = new PlayerScene();
 
@@ -33,7 +33,7 @@ public sealed class CameraTests
     [InlineData(-4.5f, -2f, 0f)]
     [InlineData(8f, 0f, 4f)]
     [InlineData(-20f, 0f, -4f)]
-    public void SidewaysTheRigStaysCentredUntilTheCharacterStraysFar(float playerX, float rigX, float expected)
+    public void Sideways_the_rig_stays_centred_until_the_character_strays_far(float playerX, float rigX, float expected)
     {
         using var level = new PlayerScene();
         level.Player.Position = new Vector3(playerX, 0f, 0f);
@@ -49,7 +49,7 @@ public sealed class CameraTests
     [InlineData(500f, 100f)]
     [InlineData(-500f, 0f)]
     [InlineData(4f, 12f)]
-    public void TheRestHeightMovesTheRigButNeverOutOfBounds(float raise, float expected)
+    public void The_rest_height_moves_the_rig_but_never_out_of_bounds(float raise, float expected)
     {
         using var level = new PlayerScene();
 
@@ -60,7 +60,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void UnfollowLastsOneStep()
+    public void Unfollow_lasts_one_step()
     {
         using var level = new PlayerScene();
         level.Player.Position = new Vector3(0f, 0f, 30f);
@@ -74,7 +74,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheLadderViewPlacesTheCameraInOneSecond()
+    public void The_ladder_view_places_the_camera_in_one_second()
     {
         using var level = new PlayerScene();
 
@@ -92,7 +92,7 @@ public sealed class CameraTests
     [InlineData(new[] { 15f, 15f }, 30f)]
     [InlineData(new[] { -4f, -20f }, 0f)]
     [InlineData(new[] { 5f, -2f }, 13f)]
-    public void PitchChangesAccumulateWithinZeroToThirty(float[] changes, float expected)
+    public void Pitch_changes_accumulate_within_zero_to_thirty(float[] changes, float expected)
     {
         using var level = new PlayerScene();
 
@@ -107,7 +107,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheZMoveOvershootsTenTimesThenSettles()
+    public void The_Z_move_overshoots_ten_times_then_settles()
     {
         using var level = new PlayerScene();
 
@@ -125,7 +125,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void TheRigCanTurnAsAWhole()
+    public void The_rig_can_turn_as_a_whole()
     {
         using var level = new PlayerScene();
 
@@ -136,7 +136,7 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void AShakeJittersWithinItsRadiusAndEndsAtTheSavedPosition()
+    public void A_shake_jitters_within_its_radius_and_ends_at_the_saved_position()
     {
         CameraShake shake = null!;
         var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>

@@ -33,7 +33,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void APressGivesDownThenDragWithTheSamePointsThenDragsThenUp()
+    public void A_press_gives_down_then_drag_with_the_same_points_then_drags_then_up()
     {
         using var game = Start();
         Vector3? downWorld = null;
@@ -63,7 +63,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void AClosedGateReadsNothingAndOpeningItMidPressGivesDragsWithoutADown()
+    public void A_closed_gate_reads_nothing_and_opening_it_mid_press_gives_drags_without_a_down()
     {
         using var game = Start(open: false);
 
@@ -80,7 +80,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void EmptySlotsAreSkipped()
+    public void Empty_slots_are_skipped()
     {
         using var game = Start();
         _handler.onDownOutput = null;
@@ -93,7 +93,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void AHeldArrowKeyActsAsAFingerMovingAtASteadySpeed()
+    public void A_held_arrow_key_acts_as_a_finger_moving_at_a_steady_speed()
     {
         using var game = Start();
         var xs = new List<float>();
@@ -118,7 +118,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void ThePointerWinsOverTheArrowKeys()
+    public void The_pointer_wins_over_the_arrow_keys()
     {
         using var game = Start();
         game.Backend.Script.PointerDown(new Vector2(200f, 300f));
@@ -129,7 +129,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void EachChangeBetweenKeysAndPointerLiftsOneFingerAndPutsTheOtherDown()
+    public void Each_change_between_keys_and_pointer_lifts_one_finger_and_puts_the_other_down()
     {
         using var game = Start();
         var script = game.Backend.Script;
@@ -159,7 +159,7 @@ public sealed class InputHandlerTests
     }
 
     [Fact]
-    public void CreatingTheHandlerSwitchesMultiTouchOff()
+    public void Creating_the_handler_switches_multi_touch_off()
     {
         using var game = Start();
 

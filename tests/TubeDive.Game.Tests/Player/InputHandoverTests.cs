@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using TubeDive.Engine.Input;
 using TubeDive.Game.Player;
 
@@ -35,7 +34,7 @@ public sealed class InputHandoverTests
     [InlineData("R+ 10 P540 R- D-20", 2)]
     [InlineData("P540 L+ D20 U 3 L- 3 R+ 15", 3)]
     [InlineData("R+ 15 L+ 5 L- 10", 2)]
-    public void KeysAndMouseHandOverWithoutAJump(string sequence, int touches)
+    public void Keys_and_mouse_hand_over_without_a_jump(string sequence, int touches)
     {
         float steadyStep = SteadyKeyStep();
         using var level = new PlayerScene();

@@ -9,7 +9,7 @@ namespace TubeDive.Game.Tests.Player;
 public sealed class PlayerControllerTests
 {
     [Fact]
-    public void AtStartEOL1TheWalkRunsOnAtRunSpeedWithTheInputGateClosed()
+    public void At_StartEOL1_the_walk_runs_on_at_run_speed_with_the_input_gate_closed()
     {
         using var level = new PlayerScene(startEol1Z: 6f);
         level.Controller.SetPlayerState(PlayerState.Walking_With_PlasticTubes);
@@ -45,7 +45,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void IdleStopsTheWalkButKeepsTheGateAndSpeedAndWalkingAgainResumes()
+    public void Idle_stops_the_walk_but_keeps_the_gate_and_speed_and_walking_again_resumes()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -68,7 +68,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void BeforeTheLevelBeginsTheFingerDoesNothing()
+    public void Before_the_level_begins_the_finger_does_nothing()
     {
         using var level = new PlayerScene();
         level.Game.Backend.Script.PointerDown(PlayerScene.Screen(100f));
@@ -90,7 +90,7 @@ public sealed class PlayerControllerTests
     [InlineData(PlayerState.Dead, "Dead")]
     [InlineData(PlayerState.Obstacle, "Walking")]
     [InlineData((PlayerState)99, "Walking")]
-    public void EachStatePlaysTheAnimationOfTheSameName(PlayerState state, string animation)
+    public void Each_state_plays_the_animation_of_the_same_name(PlayerState state, string animation)
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -105,7 +105,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void AStateWithoutAConfiguredAnimationSetsNoTrigger()
+    public void A_state_without_a_configured_animation_sets_no_trigger()
     {
         using var level = new PlayerScene(configureAllAnimations: false);
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -123,7 +123,7 @@ public sealed class PlayerControllerTests
     [InlineData(PlayerState.Walking_With_BambooTubes, 2)]
     [InlineData(PlayerState.Walking, 0)]
     [InlineData(PlayerState.Idle, 0)]
-    public void SettingAWalkingStateShowsTheSkinOfTheTubeKind(PlayerState state, int variant)
+    public void Setting_a_walking_state_shows_the_skin_of_the_tube_kind(PlayerState state, int variant)
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking_With_BambooTubes);
@@ -139,7 +139,7 @@ public sealed class PlayerControllerTests
     [Theory]
     [InlineData(PlayerState.Walking_With_PlasticTubes, PlayerState.Jump_Normal, 1)]
     [InlineData(PlayerState.Walking_With_BambooTubes, PlayerState.Jump_Lock_Hand, 2)]
-    public void AtEndEOL1ACharacterWithTubesJumpsKeepingItsLook(PlayerState carrying, PlayerState after, int variant)
+    public void At_EndEOL1_a_character_with_tubes_jumps_keeping_its_look(PlayerState carrying, PlayerState after, int variant)
     {
         using var level = new PlayerScene(endEol1Z: 3f);
         level.Controller.SetPlayerState(carrying);
@@ -154,7 +154,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void AtEndEOL1ACharacterWithoutTubesLosesTheLevelInsteadOfRunningOnForEver()
+    public void At_EndEOL1_a_character_without_tubes_loses_the_level_instead_of_running_on_for_ever()
     {
         using var level = new PlayerScene(endEol1Z: 3f);
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -170,7 +170,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void AFullEndOfRoadRunsUpJumpsAndLoadsTheDive()
+    public void A_full_end_of_road_runs_up_jumps_and_loads_the_dive()
     {
         using var level = new PlayerScene(startEol1Z: 2f, addTubesZ: 8f, endEol1Z: 14f);
         int pushes = 0;
@@ -191,7 +191,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void TheEndOfTheLaddersAddsItsBonusOnceEvenWhenItsMarkIsMetTwice()
+    public void The_end_of_the_ladders_adds_its_bonus_once_even_when_its_mark_is_met_twice()
     {
         // A second mark just past the first stands for the same mark told twice.
         GameObject? second = null;
@@ -215,7 +215,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void TheSideViewComesAtAddTubesEOL1()
+    public void The_side_view_comes_at_AddTubesEOL1()
     {
         using var level = new PlayerScene(addTubesZ: 2f);
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -230,7 +230,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void DeadStopsEveryMotion()
+    public void Dead_stops_every_motion()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -247,7 +247,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void DoStopFreezesTheBodyAndTakesTheControlsAway()
+    public void DoStop_freezes_the_body_and_takes_the_controls_away()
     {
         using var level = new PlayerScene();
         level.Controller.DoStop();
@@ -258,7 +258,7 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
-    public void HorizontalControlSlidesToThePlaceThenTurnsUprightAtTheEnd()
+    public void Horizontal_control_slides_to_the_place_then_turns_upright_at_the_end()
     {
         using var level = new PlayerScene();
         level.Controller.DoStartHorizontal(new Vector3(2.5f, 0f, 40f));

@@ -25,7 +25,7 @@ public sealed class PlayerFlowTests
     [Theory]
     [InlineData(true, PlayerScene.DeadClipLength + 1f)]
     [InlineData(false, 1f)]
-    public void DeadOpensTheFailScreenAfterTheFallPlusOneSecond(bool fallConfigured, float delay)
+    public void Dead_opens_the_fail_screen_after_the_fall_plus_one_second(bool fallConfigured, float delay)
     {
         using var level = Start();
         if (!fallConfigured)
@@ -47,7 +47,7 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
-    public void ASecondDeathInTheSameRunAsksForNoSecondFailScreen()
+    public void A_second_death_in_the_same_run_asks_for_no_second_fail_screen()
     {
         using var level = Start();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -66,7 +66,7 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
-    public void StartEOL1EndsTheRunWithFullProgress()
+    public void StartEOL1_ends_the_run_with_full_progress()
     {
         using var level = Start(startEol1Z: 5f);
         float progress = -1f;

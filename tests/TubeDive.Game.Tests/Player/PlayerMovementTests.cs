@@ -10,7 +10,7 @@ public sealed class PlayerMovementTests
     private const float PixelsPerUnit = 108f;
 
     [Fact]
-    public void WalkingAdvancesTwelveUnitsPerSecondOfPhysicsSteps()
+    public void Walking_advances_twelve_units_per_second_of_physics_steps()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -27,7 +27,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void BeforeAnyRoadIsFoundSteeringHoldsTheCharacterAtTheMiddle()
+    public void Before_any_road_is_found_steering_holds_the_character_at_the_middle()
     {
         using var level = new PlayerScene();
         level.Player.Position = new Vector3(2f, 0f, 0f);
@@ -44,7 +44,7 @@ public sealed class PlayerMovementTests
     [InlineData(-3f, -3f)]
     [InlineData(7f, 4f)]
     [InlineData(-7f, -4f)]
-    public void SteeringFollowsTheFingersTravelInsideTheRoad(float fingerTravel, float expectedX)
+    public void Steering_follows_the_fingers_travel_inside_the_road(float fingerTravel, float expectedX)
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -63,7 +63,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void TheBoundsComeFromThePieceUnderTheCharacterAtTheLastDrag()
+    public void The_bounds_come_from_the_piece_under_the_character_at_the_last_drag()
     {
         // A wide piece, then a narrow one 5 wide whose middle is at x = 1: there x stays within 1 ± 2.
         using var level = new PlayerScene(road: new[] { (0f, 9f, -10f, 14f), (1f, 5f, 4f, 300f) });
@@ -88,7 +88,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void DragsInTheFirstHundredthsAfterTouchDownMoveNothing()
+    public void Drags_in_the_first_hundredths_after_touch_down_move_nothing()
     {
         using var level = new PlayerScene();
         level.Player.Position = new Vector3(1f, 0f, 0f);
@@ -109,7 +109,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void LiftingTheFingerFreezesXAndNothingClampsUntilTheNextAcceptedDrag()
+    public void Lifting_the_finger_freezes_X_and_nothing_clamps_until_the_next_accepted_drag()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Walking);
@@ -140,7 +140,7 @@ public sealed class PlayerMovementTests
     [InlineData(0.01f, false, false, 0f)]
     [InlineData(0.02f, true, false, 0.16f)]
     [InlineData(-0.5f, false, true, -4f)]
-    public void DragDirectionIgnoresStepsOfAHundredthOrLess(float step, bool right, bool left, float xOffset)
+    public void Drag_direction_ignores_steps_of_a_hundredth_or_less(float step, bool right, bool left, float xOffset)
     {
         using var level = new PlayerScene();
         var down = level.Input.onDownOutput!;
@@ -163,7 +163,7 @@ public sealed class PlayerMovementTests
     [InlineData(SpeedType.Running, 20f)]
     [InlineData(SpeedType.Jump, 6f)]
     [InlineData((SpeedType)42, 0f)]
-    public void SetSpeedPicksTheSpeedOfTheKind(SpeedType type, float expected)
+    public void SetSpeed_picks_the_speed_of_the_kind(SpeedType type, float expected)
     {
         using var level = new PlayerScene();
         level.Movement.Speed = 99f;
@@ -174,7 +174,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void WithBothMotionsOnTheCharacterAdvancesTwicePerStep()
+    public void With_both_motions_on_the_character_advances_twice_per_step()
     {
         using var level = new PlayerScene();
 
@@ -190,7 +190,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void TheAutopilotDrawsTheCharacterBackToTheMiddle()
+    public void The_autopilot_draws_the_character_back_to_the_middle()
     {
         using var level = new PlayerScene();
         level.Player.Position = new Vector3(3f, 0f, 0f);
@@ -207,7 +207,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void TiltControlTiltsWithTheDragWithinItsLimitAndUnwindsAfterRelease()
+    public void Tilt_control_tilts_with_the_drag_within_its_limit_and_unwinds_after_release()
     {
         using var level = new PlayerScene();
         level.Controller.SetPlayerState(PlayerState.Obstacle);
@@ -246,7 +246,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void TheJumpRisesFadesSinksAndLoadsTheDiveOnce()
+    public void The_jump_rises_fades_sinks_and_loads_the_dive_once()
     {
         using var level = new PlayerScene();
         level.Movement.Jump();
@@ -263,7 +263,7 @@ public sealed class PlayerMovementTests
     }
 
     [Fact]
-    public void LeavingTheLevelEmptiesTheInputSlots()
+    public void Leaving_the_level_empties_the_input_slots()
     {
         using var level = new PlayerScene();
         Assert.NotNull(level.Input.onDragOutput);

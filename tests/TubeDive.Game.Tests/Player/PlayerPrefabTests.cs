@@ -1,5 +1,4 @@
 using System.Numerics;
-using TubeDive.Engine.Animation;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
@@ -41,7 +40,7 @@ public sealed class PlayerPrefabTests
     }
 
     [Fact]
-    public void TheCharacterIsATaggedTriggerCapsuleOnAKinematicBodyWithOneModelShown()
+    public void The_character_is_a_tagged_trigger_capsule_on_a_kinematic_body_with_one_model_shown()
     {
         using var game = Start();
         var root = _player.GameObject;
@@ -63,7 +62,7 @@ public sealed class PlayerPrefabTests
     }
 
     [Fact]
-    public void EveryAnimationStateHasItsClipAndTheFallSetsTheFailDelay()
+    public void Every_animation_state_has_its_clip_and_the_fall_sets_the_fail_delay()
     {
         using var game = Start();
         var animation = _player.PlayerAnimationController!;
@@ -85,7 +84,7 @@ public sealed class PlayerPrefabTests
     }
 
     [Fact]
-    public void TheRigFollowsTheWalkingCharacterAndSteadyWalkingAllocatesNothing()
+    public void The_rig_follows_the_walking_character_and_steady_walking_allocates_nothing()
     {
         using var game = Start();
         _player.SetPlayerState(PlayerState.Walking_With_PlasticTubes);
@@ -108,7 +107,7 @@ public sealed class PlayerPrefabTests
     }
 
     [Fact]
-    public void TheRunUpBackToTheMiddleAllocatesNothing()
+    public void The_run_up_back_to_the_middle_allocates_nothing()
     {
         using var game = Start();
         _player.SetPlayerState(PlayerState.Walking_With_BambooTubes);

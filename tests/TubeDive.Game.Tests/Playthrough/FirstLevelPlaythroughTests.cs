@@ -13,7 +13,7 @@ namespace TubeDive.Game.Tests.Playthrough;
 public sealed class FirstLevelPlaythroughTests
 {
     [Fact]
-    public void FromTheLoadingSceneToTheRunUpOfTheLadders()
+    public void From_the_loading_scene_to_the_run_up_of_the_ladders()
     {
         using var game = new GameTestHost(GameScenes.CreateBuildList());
         var host = game.Host;

@@ -1,6 +1,5 @@
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
-using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Storage;
 using TubeDive.Game.Core;

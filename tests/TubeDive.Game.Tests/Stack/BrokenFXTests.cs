@@ -21,7 +21,7 @@ public sealed class BrokenFXTests
     [InlineData(TubeType.BambooPipe, 0f, 1f, 0f)]
     [InlineData(TubeType.PlasticMask, 1f, 235f / 255f, 4f / 255f)]
     [InlineData(TubeType.None, 1f, 235f / 255f, 4f / 255f)]
-    public void AFreshCopyPlaysAtOnceInTheKindsColour(TubeType type, float r, float g, float b)
+    public void A_fresh_copy_plays_at_once_in_the_kinds_colour(TubeType type, float r, float g, float b)
     {
         var (game, fx) = Start();
         using var _ = game;
@@ -38,7 +38,7 @@ public sealed class BrokenFXTests
     }
 
     [Fact]
-    public void ABusyCopyIgnoresPlaysAndIsReadyAgainOnceItsBurstIsOver()
+    public void A_busy_copy_ignores_plays_and_is_ready_again_once_its_burst_is_over()
     {
         var (game, fx) = Start();
         using var _ = game;
@@ -65,7 +65,7 @@ public sealed class BrokenFXTests
     }
 
     [Fact]
-    public void EveryLossBurstsAndTheStackReusesCopiesOnceTheyAreReady()
+    public void Every_loss_bursts_and_the_stack_reuses_copies_once_they_are_ready()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 6);

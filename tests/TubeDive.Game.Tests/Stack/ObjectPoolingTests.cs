@@ -33,7 +33,7 @@ public sealed class ObjectPoolingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AFourthRequestGrowsThePoolOnlyWhenTheEntryIsExpandable(bool expandable)
+    public void A_fourth_request_grows_the_pool_only_when_the_entry_is_expandable(bool expandable)
     {
         var (game, pool) = Start(false, new Preallocation { gameObject = Spark, count = 3, expandable = expandable });
         using var _ = game;
@@ -76,7 +76,7 @@ public sealed class ObjectPoolingTests
     }
 
     [Fact]
-    public void CopiesComeBackByGoingInactiveAndUnknownTagsGetNothing()
+    public void Copies_come_back_by_going_inactive_and_unknown_tags_get_nothing()
     {
         var (game, pool) = Start(
             false,
@@ -97,7 +97,7 @@ public sealed class ObjectPoolingTests
     }
 
     [Fact]
-    public void AHiddenPoolHandsNothingOut()
+    public void A_hidden_pool_hands_nothing_out()
     {
         var (game, pool) = Start(false, new Preallocation { gameObject = Spark, count = 1, expandable = true });
         using var _ = game;
@@ -111,7 +111,7 @@ public sealed class ObjectPoolingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheAAndSKeysWorkOnlyInDebugMode(bool debugMode)
+    public void The_A_and_S_keys_work_only_in_debug_mode(bool debugMode)
     {
         var (game, pool) = Start(debugMode, new Preallocation { gameObject = EffectPrefabs.TubeAddedLabel, count = 2, expandable = false });
         using var _ = game;
@@ -126,7 +126,7 @@ public sealed class ObjectPoolingTests
     }
 
     [Fact]
-    public void ALabelRisesForTwoSecondsThenReturnsToThePool()
+    public void A_label_rises_for_two_seconds_then_returns_to_the_pool()
     {
         var (game, pool) = Start(false, new Preallocation { gameObject = EffectPrefabs.TubeAddedLabel, count = 1, expandable = true });
         using var _ = game;

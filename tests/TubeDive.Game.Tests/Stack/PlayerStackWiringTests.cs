@@ -11,7 +11,7 @@ namespace TubeDive.Game.Tests.Stack;
 public sealed class PlayerStackWiringTests
 {
     [Fact]
-    public void TheCharacterTemplateCarriesAWorkingStackAndItsLabels()
+    public void The_character_template_carries_a_working_stack_and_its_labels()
     {
         PlayerController player = null!;
         var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>

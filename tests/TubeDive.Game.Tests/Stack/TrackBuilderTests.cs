@@ -33,7 +33,7 @@ public sealed class TrackBuilderTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void AShippedLevelGetsExactlyTheObjectsItsFileHolds(int level)
+    public void A_shipped_level_gets_exactly_the_objects_its_file_holds(int level)
     {
         var layout = Shipped(level);
         using var game = Built(layout);
@@ -80,7 +80,7 @@ public sealed class TrackBuilderTests
     }
 
     [Fact]
-    public void ASpinningPillarStandsOnTheRoadWithItsBarAtItsHeight()
+    public void A_spinning_pillar_stands_on_the_road_with_its_bar_at_its_height()
     {
         var layout = Shipped(3);
         using var game = Built(layout);
@@ -98,7 +98,7 @@ public sealed class TrackBuilderTests
     }
 
     [Fact]
-    public void ABusyLevelRunsFrameAfterFrameWithoutAllocating()
+    public void A_busy_level_runs_frame_after_frame_without_allocating()
     {
         using var game = Built(Shipped(7));
         game.Host.RunFrames(30, 1f / 60f);

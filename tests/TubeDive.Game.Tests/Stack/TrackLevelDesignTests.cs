@@ -29,7 +29,7 @@ public sealed class TrackLevelDesignTests
         o.Type == ObstacleKind.SpinningPillar ? (o.Width * 0.5f, o.Width * 0.5f) : (o.Width * 0.5f, o.Depth * 0.5f);
 
     [Fact]
-    public void TheFirstLevelHasNothingThatCanKill()
+    public void The_first_level_has_nothing_that_can_kill()
     {
         var layout = Shipped(1);
 
@@ -41,7 +41,7 @@ public sealed class TrackLevelDesignTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void EveryDeadlyObstacleLeavesTheBodyAWayAround(int level)
+    public void Every_deadly_obstacle_leaves_the_body_a_way_around(int level)
     {
         var layout = Shipped(level);
         foreach (var o in layout.Obstacles)
@@ -71,7 +71,7 @@ public sealed class TrackLevelDesignTests
     }
 
     [Fact]
-    public void EachLevelBringsAtMostOneNewIdeaAndTheRoadGetsBusier()
+    public void Each_level_brings_at_most_one_new_idea_and_the_road_gets_busier()
     {
         var seen = new HashSet<string>();
         int lastDeadly = -1;

@@ -11,7 +11,7 @@ namespace TubeDive.Game.Tests.Stack;
 public sealed class TrackObstaclePartsTests
 {
     [Fact]
-    public void ARandomObstacleShowsExactlyOneOfItsFirstThreeVariants()
+    public void A_random_obstacle_shows_exactly_one_of_its_first_three_variants()
     {
         var obstacles = new List<RandomObstacle>();
         using var track = new TrackScene(scene =>
@@ -44,7 +44,7 @@ public sealed class TrackObstaclePartsTests
     }
 
     [Fact]
-    public void ARandomRoadBlockKeepsItsTriggerWhicheverVariantIsShown()
+    public void A_random_road_block_keeps_its_trigger_whichever_variant_is_shown()
     {
         GameObject block = null!;
         var place = new ObstaclePlace { Type = ObstacleKind.RoadBlock, Z = 20f, Width = 3f, RandomVariant = true };
@@ -57,7 +57,7 @@ public sealed class TrackObstaclePartsTests
     }
 
     [Fact]
-    public void SpinPartsArePlacedAtTheirHeightsAndAMissingHeightStopsTheSetUp()
+    public void Spin_parts_are_placed_at_their_heights_and_a_missing_height_stops_the_set_up()
     {
         var parts = new List<GameObject>();
         using var track = new TrackScene(scene =>
@@ -83,7 +83,7 @@ public sealed class TrackObstaclePartsTests
     }
 
     [Fact]
-    public void APassingBodySwitchesTheObstacleOffAndTheStackDoesNot()
+    public void A_passing_body_switches_the_obstacle_off_and_the_stack_does_not()
     {
         GameObject target = null!;
         using var track = new TrackScene(scene =>

@@ -33,7 +33,7 @@ public sealed class TrackObstacleTests
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
-    public void TheStackSpendsAnObstacleOnceAndLosesTubesFromItsHeight(int maxRemove)
+    public void The_stack_spends_an_obstacle_once_and_loses_tubes_from_its_height(int maxRemove)
     {
         GameObject obstacle = null!;
         using var track = new TrackScene(scene => obstacle = Place(scene, Floating(maxRemove)));
@@ -58,7 +58,7 @@ public sealed class TrackObstacleTests
     }
 
     [Fact]
-    public void AnObstacleLeftAtItsDefaultTakesOneTube()
+    public void An_obstacle_left_at_its_default_takes_one_tube()
     {
         ObstacleCollider obstacle = null!;
         using var track = new TrackScene(scene =>
@@ -82,7 +82,7 @@ public sealed class TrackObstacleTests
     [InlineData(ObstacleKind.RoadBlock)]
     [InlineData(ObstacleKind.SpinningPillar)]
     [InlineData(ObstacleKind.FloatingObstacle)]
-    public void TheBodyTouchingAnyObstacleLosesTheRunAndCountsItsKind(ObstacleKind kind)
+    public void The_body_touching_any_obstacle_loses_the_run_and_counts_its_kind(ObstacleKind kind)
     {
         // Low enough for the body to reach, whatever the kind.
         var place = new ObstaclePlace { Type = kind, X = 0f, Y = 0.5f, Z = Spot.Z, Width = 3f, Height = 1f, Depth = 1f, SpinSpeed = 0f };
@@ -101,7 +101,7 @@ public sealed class TrackObstacleTests
     }
 
     [Fact]
-    public void ABarSweepingAFallenBodyAgainReportsTheLossOnce()
+    public void A_bar_sweeping_a_fallen_body_again_reports_the_loss_once()
     {
         // A fast bar 5 wide turning about a post 1.2 from the body: it sweeps through the body
         // twice a turn.
@@ -123,7 +123,7 @@ public sealed class TrackObstacleTests
     }
 
     [Fact]
-    public void AFallenRunLosesNoTubesAndCountsNoFurtherObstacle()
+    public void A_fallen_run_loses_no_tubes_and_counts_no_further_obstacle()
     {
         var block = new ObstaclePlace { Type = ObstacleKind.RoadBlock, X = 0f, Z = Spot.Z, Width = 3f, Height = 1f };
         var floating = Floating();
@@ -146,7 +146,7 @@ public sealed class TrackObstacleTests
     [InlineData(30f, 1, 0.6f)]
     [InlineData(30f, 50, 30f)]
     [InlineData(90f, 25, 45f)]
-    public void ABarTurnsAboutTheUpAxisByItsSpeedEachPhysicsStep(float speed, int steps, float degrees)
+    public void A_bar_turns_about_the_up_axis_by_its_speed_each_physics_step(float speed, int steps, float degrees)
     {
         GameObject bar = null!;
         using var track = new TrackScene(scene =>

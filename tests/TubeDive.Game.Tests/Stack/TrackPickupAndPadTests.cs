@@ -13,7 +13,7 @@ public sealed class TrackPickupAndPadTests
     [Theory]
     [InlineData(TubeType.BambooPipe)]
     [InlineData(TubeType.PlasticMask)]
-    public void TheBodyTakesAPickupOnceAndTheStackNever(TubeType kind)
+    public void The_body_takes_a_pickup_once_and_the_stack_never(TubeType kind)
     {
         GameObject pickup = null!;
         using var track = new TrackScene(scene => pickup = scene.Instantiate(TrackPrefabs.Pickup(kind), Spot + new Vector3(0f, 1f, 0f), System.Numerics.Quaternion.Identity));
@@ -32,7 +32,7 @@ public sealed class TrackPickupAndPadTests
     }
 
     [Fact]
-    public void APickupBobsAndTurnsWhileItWaits()
+    public void A_pickup_bobs_and_turns_while_it_waits()
     {
         GameObject pickup = null!;
         using var track = new TrackScene(scene => pickup = scene.Instantiate(TrackPrefabs.Pickup(TubeType.BambooPipe), Spot, System.Numerics.Quaternion.Identity));
@@ -52,7 +52,7 @@ public sealed class TrackPickupAndPadTests
     [InlineData(TubeType.None, 0)]
     [InlineData(TubeType.BambooPipe, 1)]
     [InlineData(TubeType.PlasticMask, 1)]
-    public void APadSoundsAndSwitchesEachTimeTheBodyCrossesIt(TubeType kind, int perCrossing)
+    public void A_pad_sounds_and_switches_each_time_the_body_crosses_it(TubeType kind, int perCrossing)
     {
         GameObject pad = null!;
         using var track = new TrackScene(scene => pad = scene.Instantiate(TrackPrefabs.Pad(kind, 4f, 2f), Spot, System.Numerics.Quaternion.Identity));
@@ -72,7 +72,7 @@ public sealed class TrackPickupAndPadTests
     }
 
     [Fact]
-    public void APadWorksFromAnyLaneItCovers()
+    public void A_pad_works_from_any_lane_it_covers()
     {
         using var track = new TrackScene(scene => scene.Instantiate(TrackPrefabs.Pad(TubeType.BambooPipe, 4f, 2f), Spot + new Vector3(2f, 0f, 0f), System.Numerics.Quaternion.Identity));
 

@@ -1,5 +1,3 @@
-using TubeDive.Engine.Input;
-using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Game.Content;
 using TubeDive.Game.Stack;
@@ -11,7 +9,7 @@ public sealed class TubesStackDebugAndLookTests
     [Theory]
     [InlineData(false, 3, 3, 3)]
     [InlineData(true, 13, 12, 11)]
-    public void TheDebugActionsWorkOnlyInDebugMode(bool debugMode, int afterAdd, int afterHit, int afterWrong)
+    public void The_debug_actions_work_only_in_debug_mode(bool debugMode, int afterAdd, int afterHit, int afterWrong)
     {
         using var s = new StackScene(debugMode);
         s.Grow(TubeType.BambooPipe, 3);
@@ -33,7 +31,7 @@ public sealed class TubesStackDebugAndLookTests
     }
 
     [Fact]
-    public void BothStacksCarryTaggedCollidersAndTheKindsDifferInShape()
+    public void Both_stacks_carry_tagged_colliders_and_the_kinds_differ_in_shape()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 2);
@@ -52,7 +50,7 @@ public sealed class TubesStackDebugAndLookTests
     }
 
     [Fact]
-    public void ASteadyRunWithAStackAllocatesNothingPerFrame()
+    public void A_steady_run_with_a_stack_allocates_nothing_per_frame()
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, 12);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Input;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Player;
@@ -12,7 +11,7 @@ namespace TubeDive.Game.Tests.Stack;
 public sealed class TubesStackGrowthTests
 {
     [Fact]
-    public void AnEmptyStackStartsHiddenAndReportsZero()
+    public void An_empty_stack_starts_hidden_and_reports_zero()
     {
         using var s = new StackScene();
 
@@ -32,7 +31,7 @@ public sealed class TubesStackGrowthTests
     [Theory]
     [InlineData(TubeType.BambooPipe, PlayerState.Walking_With_BambooTubes)]
     [InlineData(TubeType.PlasticMask, PlayerState.Walking_With_PlasticTubes)]
-    public void TheFirstPickupTakesItsKindAndShowsOneTube(TubeType kind, PlayerState walking)
+    public void The_first_pickup_takes_its_kind_and_shows_one_tube(TubeType kind, PlayerState walking)
     {
         using var s = new StackScene();
         var bambooBox = s.Stack.bambooCollider!;
@@ -63,7 +62,7 @@ public sealed class TubesStackGrowthTests
     }
 
     [Fact]
-    public void BothStacksGrowTogetherWithTheCapOnThePlasticTop()
+    public void Both_stacks_grow_together_with_the_cap_on_the_plastic_top()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 4);
@@ -88,7 +87,7 @@ public sealed class TubesStackGrowthTests
     [Theory]
     [InlineData(3, 2, 4, 0)] // a wrong pickup takes the bottom tube and is counted under bamboo
     [InlineData(1, 0, 1, 1)] // it empties the stack, so it is counted under plastic
-    public void AWrongPickupTakesTheBottomTube(int start, int left, int bamboo, int plastic)
+    public void A_wrong_pickup_takes_the_bottom_tube(int start, int left, int bamboo, int plastic)
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, start);
@@ -103,7 +102,7 @@ public sealed class TubesStackGrowthTests
     }
 
     [Fact]
-    public void APadOfTheOtherKindSwapsTheShownStackButKeepsTheCount()
+    public void A_pad_of_the_other_kind_swaps_the_shown_stack_but_keeps_the_count()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 3);
@@ -127,7 +126,7 @@ public sealed class TubesStackGrowthTests
     [Theory]
     [InlineData(3, 3)] // same kind: nothing
     [InlineData(0, 1)] // empty stack: the pad's kind and one tube
-    public void APadOfTheSameKindOrOnAnEmptyStack(int start, int after)
+    public void A_pad_of_the_same_kind_or_on_an_empty_stack(int start, int after)
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, start);
@@ -141,7 +140,7 @@ public sealed class TubesStackGrowthTests
     }
 
     [Fact]
-    public void GrowingAfterALossReusesTheParkedSegments()
+    public void Growing_after_a_loss_reuses_the_parked_segments()
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, 5);
@@ -167,7 +166,7 @@ public sealed class TubesStackGrowthTests
     }
 
     [Fact]
-    public void TheCameraRisesAtTwentyFortyAndSixtyAndTheTwentiethIsRepeatedAfterLosses()
+    public void The_camera_rises_at_twenty_forty_and_sixty_and_the_twentieth_is_repeated_after_losses()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 19);
@@ -196,7 +195,7 @@ public sealed class TubesStackGrowthTests
     [InlineData(5, 2f + (2.5f * 0.25f), 2)]
     [InlineData(0, -3f, 0)]
     [InlineData(0, 100f, -1)]
-    public void GetIndexByHeightClampsIntoTheStack(int tubes, float height, int index)
+    public void GetIndexByHeight_clamps_into_the_stack(int tubes, float height, int index)
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, tubes);
@@ -205,7 +204,7 @@ public sealed class TubesStackGrowthTests
     }
 
     [Fact]
-    public void UnloadingTheLevelHandsTheCountersOverAndUnhooksTheStack()
+    public void Unloading_the_level_hands_the_counters_over_and_unhooks_the_stack()
     {
         using var s = new StackScene(withManager: true);
         s.Grow(TubeType.BambooPipe, 3);

@@ -13,7 +13,7 @@ public sealed class TubesStackLossTests
     private const float S = StackScene.S;
 
     [Fact]
-    public void AHitInTheMiddleParksTheTakenTubesAndSlidesTheRestDown()
+    public void A_hit_in_the_middle_parks_the_taken_tubes_and_slides_the_rest_down()
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, 10);
@@ -59,7 +59,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void AHitAllowedMoreThanTheStackHoldsIsCutAtTheTopAndReseatsTheCap()
+    public void A_hit_allowed_more_than_the_stack_holds_is_cut_at_the_top_and_reseats_the_cap()
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, 10);
@@ -79,7 +79,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void AnObstacleAboveTheTopDoesNothing()
+    public void An_obstacle_above_the_top_does_nothing()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 4);
@@ -94,7 +94,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void LosingTheLastTubeReturnsToTheBasicForm()
+    public void Losing_the_last_tube_returns_to_the_basic_form()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 2);
@@ -119,7 +119,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void ASecondHitDuringASlideFirstSnapsTheSlidingTubes()
+    public void A_second_hit_during_a_slide_first_snaps_the_sliding_tubes()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 8);
@@ -138,7 +138,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void AHitDuringATiltTakesTubesButNeitherTiltsNorBendsAgain()
+    public void A_hit_during_a_tilt_takes_tubes_but_neither_tilts_nor_bends_again()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 6);
@@ -161,7 +161,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void TheBendLeansHigherTubesFurther()
+    public void The_bend_leans_higher_tubes_further()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 3);
@@ -176,7 +176,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void ALostRunFreezesAndHidesTheStack()
+    public void A_lost_run_freezes_and_hides_the_stack()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 3);
@@ -194,7 +194,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void AHitAtTheBaseOfAnEmptyStackEndsTheRunAndALowerOneDoesNot()
+    public void A_hit_at_the_base_of_an_empty_stack_ends_the_run_and_a_lower_one_does_not()
     {
         using var s = new StackScene();
 
@@ -214,7 +214,7 @@ public sealed class TubesStackLossTests
     // At a level in the hundreds of millions the share is more than the count can hold: it fills it.
     [InlineData(7, 8.6e8f, int.MaxValue)]
     [InlineData(10, float.PositiveInfinity, int.MaxValue)]
-    public void TheEndOfTheLaddersAddsTheLastMultipleOfTheStack(int tubes, float multiplier, int final)
+    public void The_end_of_the_ladders_adds_the_last_multiple_of_the_stack(int tubes, float multiplier, int final)
     {
         using var s = new StackScene(withManager: true);
         s.Manager!.StartGame();
@@ -237,7 +237,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void WithoutALadderStepTheEditorStartValueCounts()
+    public void Without_a_ladder_step_the_editor_start_value_counts()
     {
         using var s = new StackScene(withManager: true, multiplier: 0f);
         s.Manager!.StartGame();

@@ -10,7 +10,7 @@ public sealed class TubesStackTallTests
     private const int Max = TubesStackController.MaxShownTubes;
 
     [Fact]
-    public void PastTheCapTheCountAndColliderGrowButNoSegmentsAreMade()
+    public void Past_the_cap_the_count_and_collider_grow_but_no_segments_are_made()
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, Max + 50);
@@ -25,7 +25,7 @@ public sealed class TubesStackTallTests
     }
 
     [Fact]
-    public void AddingManyAtOnceBuildsTheSameStackWithOneScoreUpdate()
+    public void Adding_many_at_once_builds_the_same_stack_with_one_score_update()
     {
         // The bus is shared, so the two ways are played one scene after the other.
         (int Count, float Height, System.Numerics.Vector3 Center, float CameraRise) oneByOne;
@@ -56,7 +56,7 @@ public sealed class TubesStackTallTests
     }
 
     [Fact]
-    public void TheCountStopsAtTheLargestWholeNumberAndAHugeAddDrawsOnlyTheCap()
+    public void The_count_stops_at_the_largest_whole_number_and_a_huge_add_draws_only_the_cap()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 3);
@@ -92,7 +92,7 @@ public sealed class TubesStackTallTests
     [InlineData(5, Max - 2, Max + 3, (2 * Max) + 1)]
     [InlineData(Max + 5, int.MaxValue - Max - 10, int.MaxValue - 5, int.MaxValue)]
     [InlineData(Max - 3, int.MaxValue, int.MaxValue, int.MaxValue)]
-    public void AnAddIsCutToWhatTheCountCanStillHold(int start, int add, int afterOne, int afterTwo)
+    public void An_add_is_cut_to_what_the_count_can_still_hold(int start, int add, int afterOne, int afterTwo)
     {
         using var s = new StackScene();
         s.Grow(TubeType.PlasticMask, start);
@@ -119,7 +119,7 @@ public sealed class TubesStackTallTests
     [InlineData(Max + 10, Max - 5, 15, Max - 5)]
     // A cut wholly above the drawn top changes the count alone.
     [InlineData(Max + 50, Max + 10, 20, Max)]
-    public void ACutInATallStackLeavesTheSegmentsOfWhatIsLeft(int tubes, int fromIndex, int count, int drawn)
+    public void A_cut_in_a_tall_stack_leaves_the_segments_of_what_is_left(int tubes, int fromIndex, int count, int drawn)
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, tubes);
@@ -148,7 +148,7 @@ public sealed class TubesStackTallTests
     }
 
     [Fact]
-    public void GrowingAgainAfterACutReusesParkedSegmentsAtTheirPlaces()
+    public void Growing_again_after_a_cut_reuses_parked_segments_at_their_places()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, Max + 5);

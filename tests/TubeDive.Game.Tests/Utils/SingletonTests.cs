@@ -9,7 +9,7 @@ namespace TubeDive.Game.Tests.Utils;
 public sealed class SingletonTests
 {
     [Fact]
-    public void SecondCopyRemovesItsOwnObjectAndTheFirstStaysInCharge()
+    public void Second_copy_removes_its_own_object_and_the_first_stays_in_charge()
     {
         TestSingleton? first = null;
         TestSingleton? second = null;
@@ -33,7 +33,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void TheCopyInTheNextSceneTakesOverWhenTheOldSceneUnloads()
+    public void The_copy_in_the_next_scene_takes_over_when_the_old_scene_unloads()
     {
         var scenes = new SceneBuildList(
             new SceneDefinition("A", scene => scene.CreateObject("InA").AddComponent<TestSingleton>()),
@@ -53,7 +53,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void APersistentInstanceOutlivesLoadsAndLaterCopiesGoAway()
+    public void A_persistent_instance_outlives_loads_and_later_copies_go_away()
     {
         var scenes = new SceneBuildList(
             new SceneDefinition("Loading", scene => scene.CreateObject("Keeper").AddComponent<TestSingleton>().dontDestroyOverload = true),
@@ -74,7 +74,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void ReadingAMissingInstanceLogsTheTypeAndGivesNothing()
+    public void Reading_a_missing_instance_logs_the_type_and_gives_nothing()
     {
         using var game = new GameTestHost();
         game.Step();
@@ -85,7 +85,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void AnInstanceWhoseObjectWasDestroyedCountsAsAbsentAtOnce()
+    public void An_instance_whose_object_was_destroyed_counts_as_absent_at_once()
     {
         TestSingleton? only = null;
         var scenes = new SceneBuildList(new SceneDefinition("Level", scene => only = scene.CreateObject("Only").AddComponent<TestSingleton>()));

@@ -1,5 +1,3 @@
-using TubeDive.Game.Stack;
-
 namespace TubeDive.Game.Content.Levels;
 
 /// <summary>
