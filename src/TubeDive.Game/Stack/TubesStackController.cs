@@ -83,15 +83,13 @@ public sealed class TubesStackController : Component
     // Debug
     public int numOfAddedTubes;
 
-    private readonly List<GameObject> listOfBamboo = new();
-    private readonly List<GameObject> listOfPlastic = new();
-    private readonly List<BrokenFX> brokenFXPool = new();
+    private readonly TubeColumn _bamboo = new();
+    private readonly TubeColumn _plastic = new();
+    private readonly BurstPool _bursts = new();
     private readonly List<Tween> tweenList = new();
-    private readonly List<GameObject> _removed = new();
     private readonly SegmentGroupMove _slide = new(alongY: true);
     private readonly SegmentGroupMove _bend = new(alongY: false);
 
-    private Vector3 plasticTopInitPos;
     private int numOfTubes;
     private PlayerController? controller;
     private TubeType currentType = TubeType.None;
@@ -121,11 +119,14 @@ public sealed class TubesStackController : Component
 
     public float Multiplier => _multiplier;
 
-    public IReadOnlyList<GameObject> ListOfBamboo => listOfBamboo;
+    public IReadOnlyList<GameObject> ListOfBamboo => _bamboo.Segments;
 
-    public IReadOnlyList<GameObject> ListOfPlastic => listOfPlastic;
+    public IReadOnlyList<GameObject> ListOfPlastic => _plastic.Segments;
 
-    public IReadOnlyList<BrokenFX> BrokenFXPool => brokenFXPool;
+    public IReadOnlyList<BrokenFX> BrokenFXPool => _bursts.Copies;
+
+    // The column of the kind carried: every kind but bamboo carries plastic.
+    private TubeColumn Carried => currentType == TubeType.BambooPipe ? _bamboo : _plastic;
 
     public void RegisterEvent()
     {
@@ -160,10 +161,10 @@ public sealed class TubesStackController : Component
     /// <summary>Switches both stacks off when the run is lost; the count and segments stay.</summary>
     public void HideTubes()
     {
-        Collider(bambooCollider).Enabled = false;
-        Collider(plasticCollider).Enabled = false;
-        Holder(plasticTubeHolder).GameObject.SetActive(false);
-        Holder(bambooTubeHolder).GameObject.SetActive(false);
+        _bamboo.SetColliderOn(false);
+        _plastic.SetColliderOn(false);
+        _plastic.SetShown(false);
+        _bamboo.SetShown(false);
     }
 
     public void OnPlayerTouchItem(EventPayload payload)
@@ -215,10 +216,10 @@ public sealed class TubesStackController : Component
 
         currentType = type;
         bool bamboo = type == TubeType.BambooPipe;
-        Collider(bambooCollider).Enabled = bamboo;
-        Collider(plasticCollider).Enabled = !bamboo;
-        Holder(bambooTubeHolder).GameObject.SetActive(bamboo);
-        Holder(plasticTubeHolder).GameObject.SetActive(!bamboo);
+        _bamboo.SetColliderOn(bamboo);
+        _plastic.SetColliderOn(!bamboo);
+        _bamboo.SetShown(bamboo);
+        _plastic.SetShown(!bamboo);
         SetWalkingState(type);
     }
 
@@ -272,28 +273,19 @@ public sealed class TubesStackController : Component
         return share >= room ? room : (int)share;
     }
 
+    // Both columns grow at every tube, so the kind not carried is always ready to be shown.
     private void AddOneTube()
     {
-        var bambooBox = Collider(bambooCollider);
-        var plasticBox = Collider(plasticCollider);
         int old = numOfTubes;
         numOfTubes = old + 1;
-        if (old > 0)
+        if (old == 0)
         {
-            bambooBox.Height += distanceBetweenBambooTubes;
-            plasticBox.Height += distanceBetweenPlasticTubes;
-        }
-        else
-        {
-            bool bamboo = currentType == TubeType.BambooPipe;
-            (bamboo ? bambooBox : plasticBox).Enabled = true;
-            Holder(bamboo ? bambooTubeHolder : plasticTubeHolder).GameObject.SetActive(true);
+            Carried.SetColliderOn(true);
+            Carried.SetShown(true);
         }
 
-        bambooBox.Center = RaiseY(bambooBox.Center, distanceBetweenBambooTubes * 0.5f);
-        PlaceTop(listOfBamboo, bambooTubeTemplate, Holder(bambooTubeHolder), distanceBetweenBambooTubes);
-        plasticBox.Center = RaiseY(plasticBox.Center, distanceBetweenPlasticTubes * 0.5f);
-        PlaceTop(listOfPlastic, plasticTubeTemplate, Holder(plasticTubeHolder), distanceBetweenPlasticTubes);
+        _bamboo.GrowOne(numOfTubes);
+        _plastic.GrowOne(numOfTubes);
         UpdatePlasticTopTubePosition();
         CameraFixNumTube();
         ObjectPooling.Instance?.Spawn(ObjectPooling.TextNumTubeAddTag);
@@ -305,13 +297,9 @@ public sealed class TubesStackController : Component
     // when the labels are hidden, and a label pool that grows would make one object per tube.
     private void AddUndrawnTubes(int count)
     {
-        var bambooBox = Collider(bambooCollider);
-        var plasticBox = Collider(plasticCollider);
         numOfTubes += count;
-        bambooBox.Height += distanceBetweenBambooTubes * count;
-        plasticBox.Height += distanceBetweenPlasticTubes * count;
-        bambooBox.Center = RaiseY(bambooBox.Center, distanceBetweenBambooTubes * 0.5f * count);
-        plasticBox.Center = RaiseY(plasticBox.Center, distanceBetweenPlasticTubes * 0.5f * count);
+        _bamboo.GrowUndrawn(count);
+        _plastic.GrowUndrawn(count);
         UpdatePlasticTopTubePosition();
     }
 
@@ -330,68 +318,16 @@ public sealed class TubesStackController : Component
     }
 
     /// <summary>The height of the stack's top above the ground.</summary>
-    public float GetCurrentHeight()
-    {
-        var (holder, spacing) = Carried();
-        return holder.Position.Y - GameConfig.GROUND_Y_POSITION + (spacing * numOfTubes);
-    }
+    public float GetCurrentHeight() => Carried.TopHeight(numOfTubes);
 
     /// <summary>The index of the segment standing at <paramref name="height"/> above the ground, clamped into the stack.</summary>
-    public int GetIndexByHeight(float height)
-    {
-        var (holder, spacing) = Carried();
-        int index = (int)MathF.Floor((height - (holder.Position.Y - GameConfig.GROUND_Y_POSITION)) / spacing);
-        if (index < 0)
-        {
-            index = 0;
-        }
-        else if (index > numOfTubes - 1)
-        {
-            index = numOfTubes - 1;
-        }
-
-        return index;
-    }
+    public int GetIndexByHeight(float height) => Carried.IndexAt(height, numOfTubes);
 
     /// <summary>Seats the cap on the plastic segment at the top.</summary>
-    public void UpdatePlasticTopTubePosition()
-    {
-        int topIndex = Shown(numOfTubes) - 1;
-        var top = Holder(plasticTubeTop);
-        var topSegment = listOfPlastic[topIndex].Transform;
-        if (numOfTubes > MaxShownTubes && ReferenceEquals(top.Parent, topSegment))
-        {
-            // Above the drawn segments the cap already sits on the highest one.
-            return;
-        }
-
-        top.SetParent(Holder(plasticTubeHolder), true);
-        top.LocalPosition = new Vector3(
-            plasticTopInitPos.X,
-            plasticTopInitPos.Y + (distanceBetweenPlasticTubes * topIndex),
-            plasticTopInitPos.Z);
-        top.SetParent(topSegment, true);
-    }
+    public void UpdatePlasticTopTubePosition() => _plastic.SeatCap(numOfTubes);
 
     /// <summary>Raises the camera as the stack passes 20, 40 and 60 tubes.</summary>
-    public void CameraFixNumTube()
-    {
-        float rise = 0f;
-        if (listOfPlastic.Count == 20)
-        {
-            rise = 0.5f;
-        }
-        else if (numOfTubes == 40)
-        {
-            rise = 1f;
-        }
-        else if (numOfTubes == 60)
-        {
-            rise = 2f;
-        }
-
-        Required(camera).SetRootY(rise);
-    }
+    public void CameraFixNumTube() => Required(camera).SetRootY(CameraRise());
 
     public void OnPlayerTouchObstacle(EventPayload payload)
     {
@@ -455,85 +391,29 @@ public sealed class TubesStackController : Component
         }
 
         bool bamboo = currentType == TubeType.BambooPipe;
-        var carried = bamboo ? listOfBamboo : listOfPlastic;
-        var other = bamboo ? listOfPlastic : listOfBamboo;
-        float s = bamboo ? distanceBetweenBambooTubes : distanceBetweenPlasticTubes;
-        int length = carried.Count;
+        var carried = Carried;
+        var other = bamboo ? _plastic : _bamboo;
 
         // Only the lowest MaxShownTubes tubes have segments; the count above them is drawn by
         // nothing, so a cut there changes the count and the collider alone.
-        int shown = Shown(c);
-        int shownAfter = Shown(c - n);
+        int shown = TubeColumn.Shown(c);
+        int shownAfter = TubeColumn.Shown(c - n);
         int hidden = fromIndex < shown ? Math.Min(fromIndex + n, shown) - fromIndex : 0;
 
-        GetBrokenFX(carried[shown - 1].Transform.Position).PlayFX(TubeType.BambooPipe);
+        GetBrokenFX(carried.TopPosition(c)).PlayFX(TubeType.BambooPipe);
+        _bamboo.Shorten(n);
+        _plastic.Shorten(n);
 
-        var bambooBox = Collider(bambooCollider);
-        var plasticBox = Collider(plasticCollider);
-        bambooBox.Center = RaiseY(bambooBox.Center, -distanceBetweenBambooTubes * 0.5f * n);
-        bambooBox.Height -= distanceBetweenBambooTubes * n;
-        plasticBox.Center = RaiseY(plasticBox.Center, -distanceBetweenPlasticTubes * 0.5f * n);
-        plasticBox.Height -= distanceBetweenPlasticTubes * n;
-
-        _removed.Clear();
-        for (int i = 0; i < hidden; i++)
+        // The carried column parks the cut segments and closes the gap; the other one simply
+        // loses its top ones, so both keep the same length.
+        carried.HideCut(fromIndex, hidden);
+        other.HideRange(shownAfter, shown);
+        bool carriedSlides = carried.CloseGap(fromIndex, hidden, shown, shownAfter, _slide);
+        if (carriedSlides)
         {
-            var segment = carried[fromIndex + i];
-            segment.SetActive(false);
-            _removed.Add(segment);
-            segment.Transform.LocalPosition = new Vector3(0f, s * (length - hidden + i), 0f);
-        }
-
-        for (int i = shownAfter; i < shown; i++)
-        {
-            other[i].SetActive(false);
-        }
-
-        // The drawn segments above the gap slide down to close it; parked ones above the drawn
-        // top move at once, so every segment keeps the height of its place in the list.
-        bool carriedSlides = false;
-        if (hidden > 0)
-        {
-            _slide.Clear();
-            for (int j = fromIndex + hidden; j < length; j++)
-            {
-                // A segment stands at the height of its place in the list (a slide in progress
-                // was finished above), so its path needs no look at the segment itself.
-                float end = s * (j - hidden);
-                if (j < shown)
-                {
-                    _slide.Add(carried[j], s * j, end);
-                }
-                else
-                {
-                    var t = carried[j].Transform;
-                    var local = t.LocalPosition;
-                    t.LocalPosition = new Vector3(local.X, end, local.Z);
-                }
-            }
-
-            if (_slide.Count > 0)
-            {
-                _onSlideDone ??= SlideDone;
-                isRemoving = true;
-                carriedSlides = true;
-                tweenList.Add(_slide.Start(Tweens, GameObject, SlideDuration).SetDelay(SlideDelay).OnComplete(_onSlideDone));
-            }
-        }
-
-        if (hidden > 0)
-        {
-            carried.RemoveRange(fromIndex, hidden);
-            carried.AddRange(_removed);
-        }
-
-        _removed.Clear();
-
-        // A cut below the drawn top of a stack taller than what is drawn brings parked segments
-        // back at the top, where the undrawn tubes now stand.
-        for (int i = shown - hidden; i < shownAfter; i++)
-        {
-            carried[i].SetActive(true);
+            _onSlideDone ??= SlideDone;
+            isRemoving = true;
+            tweenList.Add(_slide.Start(Tweens, GameObject, SlideDuration).SetDelay(SlideDelay).OnComplete(_onSlideDone));
         }
 
         numOfTubes = c - n;
@@ -541,10 +421,10 @@ public sealed class TubesStackController : Component
         {
             currentType = TubeType.None;
             Log.Info("Back to basic form");
-            Holder(bambooTubeHolder).GameObject.SetActive(false);
-            Holder(plasticTubeHolder).GameObject.SetActive(false);
-            plasticBox.Enabled = false;
-            bambooBox.Enabled = false;
+            _bamboo.SetShown(false);
+            _plastic.SetShown(false);
+            _plastic.SetColliderOn(false);
+            _bamboo.SetColliderOn(false);
             controller?.SetPlayerState(PlayerState.Walking);
         }
         else if (bamboo || !carriedSlides)
@@ -554,44 +434,13 @@ public sealed class TubesStackController : Component
             UpdatePlasticTopTubePosition();
         }
 
-        float rise = 0f;
-        if (listOfPlastic.Count == 20)
-        {
-            rise = -0.5f;
-        }
-        else if (numOfTubes == 40)
-        {
-            rise = -1f;
-        }
-        else if (numOfTubes == 60)
-        {
-            rise = -2f;
-        }
-
-        Required(camera).SetRootY(rise);
+        // The camera comes down by what it rose when the stack grew to this size.
+        Required(camera).SetRootY(-CameraRise());
         PushScore();
     }
 
     /// <summary>A ready burst moved to <paramref name="position"/>, made when none is ready.</summary>
-    public BrokenFX GetBrokenFX(Vector3 position)
-    {
-        for (int i = 0; i < brokenFXPool.Count; i++)
-        {
-            var fx = brokenFXPool[i];
-            if (fx.isFXReady)
-            {
-                fx.Transform.Position = position;
-                return fx;
-            }
-        }
-
-        var copy = Instantiate(Required(_brokenFxTemplate), Holder(fxHolder));
-        var made = copy.GetComponent<BrokenFX>()
-            ?? throw new InvalidOperationException("The broken-tube template has no BrokenFX.");
-        made.Transform.Position = position;
-        brokenFXPool.Add(made);
-        return made;
-    }
+    public BrokenFX GetBrokenFX(Vector3 position) => _bursts.Get(position, this, _brokenFxTemplate, fxHolder);
 
     /// <summary>Tilts the stack back and springs it forward again; refused while a tilt runs.</summary>
     public void RotateTubeHolder()
@@ -601,7 +450,7 @@ public sealed class TubesStackController : Component
             return;
         }
 
-        var pivot = Holder(plasticTubeHolder).Parent
+        var pivot = _plastic.Holder.Parent
             ?? throw new InvalidOperationException("The plastic tube holder has no pivot to tilt.");
         isBending = true;
         _onTiltDone ??= TiltDone;
@@ -621,15 +470,7 @@ public sealed class TubesStackController : Component
             return;
         }
 
-        var carried = currentType == TubeType.BambooPipe ? listOfBamboo : listOfPlastic;
-        int shown = Shown(numOfTubes);
-        _bend.Clear();
-        for (int i = 0; i < shown; i++)
-        {
-            // Segments stand upright on the holder (z 0); each leans out and comes back.
-            _bend.Add(carried[i], 0f, (i + 1) * BendStep);
-        }
-
+        Carried.AddBend(_bend, numOfTubes, BendStep);
         _bend.Start(Tweens, GameObject, BendDuration).SetLoops(2, LoopType.Yoyo);
     }
 
@@ -681,21 +522,26 @@ public sealed class TubesStackController : Component
         RemoveTubes(0, 1);
     }
 
-    protected override void Awake() => RegisterEvent();
+    protected override void Awake()
+    {
+        _bamboo.Bind(this, bambooTubeTemplate, bambooTubeHolder, bambooCollider, distanceBetweenBambooTubes);
+        _plastic.Bind(this, plasticTubeTemplate, plasticTubeHolder, plasticCollider, distanceBetweenPlasticTubes, plasticTubeTop);
+        RegisterEvent();
+    }
 
     protected override void Start()
     {
-        plasticTopInitPos = Holder(plasticTubeTop).LocalPosition;
+        _plastic.NoteCapRest();
         controller = (GameHelper.HasInstance ? GameHelper.Instance!.Player : null) ?? GetComponent<PlayerController>();
         currentType = TubeType.None;
         numOfTubes = 0;
-        Collider(bambooCollider).Enabled = false;
-        Collider(plasticCollider).Enabled = false;
-        Holder(bambooTubeHolder).GameObject.SetActive(false);
-        Holder(plasticTubeHolder).GameObject.SetActive(false);
-        listOfBamboo.Clear();
-        listOfPlastic.Clear();
-        brokenFXPool.Clear();
+        _bamboo.SetColliderOn(false);
+        _plastic.SetColliderOn(false);
+        _bamboo.SetShown(false);
+        _plastic.SetShown(false);
+        _bamboo.Forget();
+        _plastic.Forget();
+        _bursts.Clear();
         tweenList.Clear();
         PushScore();
     }
@@ -751,39 +597,26 @@ public sealed class TubesStackController : Component
         }
     }
 
-    private static int Shown(int count) => count < MaxShownTubes ? count : MaxShownTubes;
-
-    private static Vector3 RaiseY(Vector3 v, float dy) => new(v.X, v.Y + dy, v.Z);
-
-    private static CapsuleCollider Collider(CapsuleCollider? collider) =>
-        collider ?? throw new InvalidOperationException("The tube stack is missing a collider.");
-
-    private static Transform Holder(Transform? transform) =>
-        transform ?? throw new InvalidOperationException("The tube stack is missing a transform reference.");
-
     private static T Required<T>(T? value)
         where T : class =>
         value ?? throw new InvalidOperationException($"The tube stack is missing its {typeof(T).Name}.");
 
-    private void PlaceTop(List<GameObject> list, Prefab? template, Transform holder, float spacing)
+    // One rule for the camera: it rises by this as the stack grows to a size and comes down by
+    // it as a loss brings the stack to that size. The first test looks at the segments made, the
+    // highest count of the level; the others at the count.
+    private float CameraRise()
     {
-        if (numOfTubes > MaxShownTubes)
+        if (_plastic.Segments.Count == 20)
         {
-            return;
+            return 0.5f;
         }
 
-        var place = new Vector3(0f, spacing * (numOfTubes - 1), 0f);
-        if (list.Count < numOfTubes)
+        if (numOfTubes == 40)
         {
-            var segment = Instantiate(Required(template), holder);
-            segment.Transform.LocalPosition = place;
-            list.Add(segment);
-            return;
+            return 1f;
         }
 
-        var reused = list[numOfTubes - 1];
-        reused.Transform.LocalPosition = place;
-        reused.SetActive(true);
+        return numOfTubes == 60 ? 2f : 0f;
     }
 
     private void TakeKind(TubeType type)
@@ -794,10 +627,6 @@ public sealed class TubesStackController : Component
 
     private void SetWalkingState(TubeType type) =>
         controller?.SetPlayerState(type == TubeType.BambooPipe ? PlayerState.Walking_With_BambooTubes : PlayerState.Walking_With_PlasticTubes);
-
-    private (Transform Holder, float Spacing) Carried() => currentType == TubeType.BambooPipe
-        ? (Holder(bambooTubeHolder), distanceBetweenBambooTubes)
-        : (Holder(plasticTubeHolder), distanceBetweenPlasticTubes);
 
     private void SlideDone() => Log.Info("Here");
 
