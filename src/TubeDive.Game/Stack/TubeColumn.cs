@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Game.Flow;
@@ -13,8 +14,21 @@ namespace TubeDive.Game.Stack;
 /// slides what stood above a cut and seats its cap. Segments are made once and only ever hidden,
 /// parked above the top and reused.
 /// </summary>
+/// <remarks>
+/// The loops of a cut and a bend are compiled fully optimised from the first call: a hit is rare
+/// enough that they would otherwise stay in the runtime's quick first-pass code for a whole
+/// level, and over a tall stack they are what makes a big hit cost.
+/// </remarks>
 internal sealed class TubeColumn
 {
+    /// <summary>
+    /// The most tubes drawn as segments: 100 m of stack, far above any view of the road. A taller
+    /// stack (the ladder bonus at a high level multiplies it into the thousands) keeps counting and
+    /// its collider keeps growing, but makes no more segments, so the bonus costs no freeze and
+    /// memory stays flat however high the level.
+    /// </summary>
+    public const int MaxShown = 400;
+
     private readonly List<GameObject> _segments = new();
     private readonly List<GameObject> _cut = new();
     private Component? _owner;
@@ -36,7 +50,7 @@ internal sealed class TubeColumn
     private Transform Cap => _cap ?? throw new InvalidOperationException("The tube stack is missing a transform reference.");
 
     /// <summary>The number of segments drawn for a stack of <paramref name="count"/> tubes.</summary>
-    public static int Shown(int count) => count < TubesStackController.MaxShownTubes ? count : TubesStackController.MaxShownTubes;
+    public static int Shown(int count) => count < MaxShown ? count : MaxShown;
 
     /// <summary>Takes the column's scene parts; <paramref name="owner"/> makes the segments.</summary>
     public void Bind(Component owner, Prefab? template, Transform? holder, CapsuleCollider? collider, float spacing, Transform? cap = null)
@@ -95,6 +109,7 @@ internal sealed class TubeColumn
     /// Hides the <paramref name="hidden"/> drawn segments from <paramref name="fromIndex"/> up and
     /// parks each at the height of the place it takes at the top of the list once the cut closes.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void HideCut(int fromIndex, int hidden)
     {
         int length = _segments.Count;
@@ -109,6 +124,7 @@ internal sealed class TubeColumn
     }
 
     /// <summary>Hides the segments from <paramref name="from"/> up to, not including, <paramref name="to"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void HideRange(int from, int to)
     {
         for (int i = from; i < to; i++)
@@ -123,6 +139,7 @@ internal sealed class TubeColumn
     /// once, the cut segments go to the end of the list, and parked segments that now stand
     /// within the drawn top of a taller stack come back. Returns whether anything slides.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool CloseGap(int fromIndex, int hidden, int shown, int shownAfter, SegmentGroupMove slide)
     {
         int length = _segments.Count;
@@ -162,6 +179,7 @@ internal sealed class TubeColumn
     }
 
     /// <summary>Notes every drawn segment of a stack of <paramref name="count"/> in <paramref name="bend"/>, higher ones leaning further.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddBend(SegmentGroupMove bend, int count, float step)
     {
         int shown = Shown(count);
@@ -201,7 +219,7 @@ internal sealed class TubeColumn
         int topIndex = Shown(count) - 1;
         var top = Cap;
         var topSegment = _segments[topIndex].Transform;
-        if (count > TubesStackController.MaxShownTubes && ReferenceEquals(top.Parent, topSegment))
+        if (count > MaxShown && ReferenceEquals(top.Parent, topSegment))
         {
             // Above the drawn segments the cap already sits on the highest one.
             return;
@@ -218,7 +236,7 @@ internal sealed class TubeColumn
     // this tall, otherwise the one parked at that place.
     private void PlaceTop(int count)
     {
-        if (count > TubesStackController.MaxShownTubes)
+        if (count > MaxShown)
         {
             return;
         }
