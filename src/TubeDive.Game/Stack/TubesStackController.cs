@@ -322,13 +322,14 @@ public sealed class TubesStackController : Component
 
     protected override void Awake()
     {
-        _stack.Bamboo.Bind(this, bambooTubeTemplate, bambooTubeHolder, bambooCollider, distanceBetweenBambooTubes);
-        _stack.Plastic.Bind(this, plasticTubeTemplate, plasticTubeHolder, plasticCollider, distanceBetweenPlasticTubes, plasticTubeTop);
+        BindColumns();
         RegisterEvent();
     }
 
     protected override void Start()
     {
+        // Again at start: a stack added while the game runs wakes at once, before its fields are set.
+        BindColumns();
         _stack.Plastic.NoteCapRest();
         controller = (GameHelper.HasInstance ? GameHelper.Instance!.Player : null) ?? GetComponent<PlayerController>();
         _stack.Reset();
@@ -358,6 +359,12 @@ public sealed class TubesStackController : Component
     private static T Required<T>(T? value)
         where T : class =>
         value ?? throw new InvalidOperationException($"The tube stack is missing its {typeof(T).Name}.");
+
+    private void BindColumns()
+    {
+        _stack.Bamboo.Bind(this, bambooTubeTemplate, bambooTubeHolder, bambooCollider, distanceBetweenBambooTubes);
+        _stack.Plastic.Bind(this, plasticTubeTemplate, plasticTubeHolder, plasticCollider, distanceBetweenPlasticTubes, plasticTubeTop);
+    }
 
     // Both columns grow at every tube, so the kind not carried is always ready to be shown.
     private void AddOneTube()
