@@ -1,5 +1,3 @@
-using TubeDive.Game.Core;
-
 namespace TubeDive.Game.Stack;
 
 /// <summary>

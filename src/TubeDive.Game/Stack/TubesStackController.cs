@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Input;
 using TubeDive.Engine.Physics;

@@ -11,7 +11,7 @@ public sealed class TubesStackRunTimeTests
     // A stack added while the game runs wakes at once, before the builder has set its fields;
     // it must still grow with the templates, holders and colliders it was given afterwards.
     [Fact]
-    public void AStackAddedWhileTheGameRunsUsesTheFieldsSetAfterItWoke()
+    public void A_stack_added_while_the_game_runs_uses_the_fields_set_after_it_woke()
     {
         Scene? level = null;
         var scenes = new SceneBuildList(
