@@ -38,7 +38,7 @@ public sealed class BrokenLevelWindowTests
             new Dictionary<string, string?> { ["DISPLAY"] = display },
             whileRunning: process =>
             {
-                string window = Xdotool(xdotool, display, "search", "--sync", "--all", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^TubeDive$").Split('\n')[0].Trim();
+                string window = XdotoolDriver.Exec(xdotool, display, "search", "--sync", "--all", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^TubeDive$").Split('\n')[0].Trim();
                 var guard = Stopwatch.StartNew();
 
                 // The broken level's screen comes up once the loading scene is through; press
@@ -46,10 +46,10 @@ public sealed class BrokenLevelWindowTests
                 while (!movedOn && !process.HasExited && guard.Elapsed < TimeSpan.FromSeconds(45))
                 {
                     Thread.Sleep(700);
-                    Xdotool(xdotool, display, "mousemove", "--window", window, x, y);
-                    Xdotool(xdotool, display, "mousedown", "1");
+                    XdotoolDriver.Exec(xdotool, display, "mousemove", "--window", window, x, y);
+                    XdotoolDriver.Exec(xdotool, display, "mousedown", "1");
                     Thread.Sleep(120);
-                    Xdotool(xdotool, display, "mouseup", "1");
+                    XdotoolDriver.Exec(xdotool, display, "mouseup", "1");
                     movedOn = ReadShared(log).Contains("LoadLevel :2", StringComparison.Ordinal);
                 }
 
@@ -88,27 +88,5 @@ public sealed class BrokenLevelWindowTests
     {
         using var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString(CultureInfo.InvariantCulture) });
         kill.WaitForExit();
-    }
-
-    private static string Xdotool(string xdotool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(xdotool)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = display;
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 }

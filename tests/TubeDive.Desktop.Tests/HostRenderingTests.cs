@@ -147,14 +147,14 @@ public sealed class HostRenderingTests
 
         void Drive()
         {
-            string id = Xdotool(xdotool, display, "search", "--sync", "--name", "^TubeDive$").Split('\n')[0].Trim();
-            Xdotool(xdotool, display, "mousemove", "--window", id, "270", "480");
+            string id = XdotoolDriver.Exec(xdotool, display, "search", "--sync", "--name", "^TubeDive$").Split('\n')[0].Trim();
+            XdotoolDriver.Exec(xdotool, display, "mousemove", "--window", id, "270", "480");
             Thread.Sleep(200);
-            Xdotool(xdotool, display, "mousedown", "1");
+            XdotoolDriver.Exec(xdotool, display, "mousedown", "1");
             Thread.Sleep(250);
-            Xdotool(xdotool, display, "mousemove", "--window", id, "300", "400");
+            XdotoolDriver.Exec(xdotool, display, "mousemove", "--window", id, "300", "400");
             Thread.Sleep(250);
-            Xdotool(xdotool, display, "mouseup", "1");
+            XdotoolDriver.Exec(xdotool, display, "mouseup", "1");
             Thread.Sleep(250);
         }
 
@@ -211,27 +211,5 @@ public sealed class HostRenderingTests
         }
 
         return count;
-    }
-
-    private static string Xdotool(string xdotool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(xdotool)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = display;
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 }

@@ -72,9 +72,9 @@ public sealed partial class StopSignalTests
             new Dictionary<string, string?> { ["DISPLAY"] = display },
             whileRunning: process =>
             {
-                string window = Xdotool(xdotool, display, "search", "--sync", "--all", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^TubeDive$").Split('\n')[0].Trim();
+                string window = XdotoolDriver.Exec(xdotool, display, "search", "--sync", "--all", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture), "--name", "^TubeDive$").Split('\n')[0].Trim();
                 Thread.Sleep(500);
-                Xdotool(xdotool, display, "windowsize", window, "600", "1000");
+                XdotoolDriver.Exec(xdotool, display, "windowsize", window, "600", "1000");
 
                 // A few frames see the new size; it would only be saved on its own once it had held for half a second.
                 Thread.Sleep(200);
@@ -115,28 +115,6 @@ public sealed partial class StopSignalTests
         }
 
         return lines;
-    }
-
-    private static string Xdotool(string xdotool, string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(xdotool)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment["DISPLAY"] = display;
-        foreach (string arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output;
     }
 
     [GeneratedRegex(@"\[info\] Tracking event ")]

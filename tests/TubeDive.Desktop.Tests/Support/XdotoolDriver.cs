@@ -71,15 +71,18 @@ public sealed class XdotoolDriver
         Thread.Sleep(120);
     }
 
-    public string Do(params string[] args)
+    public string Do(params string[] args) => Exec(_xdotool, _display, args);
+
+    /// <summary>Runs xdotool with <paramref name="args"/> on <paramref name="display"/>; fails the test when it fails; returns what it printed.</summary>
+    public static string Exec(string xdotool, string display, params string[] args)
     {
-        var start = new ProcessStartInfo(_xdotool)
+        var start = new ProcessStartInfo(xdotool)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.Environment["DISPLAY"] = _display;
+        start.Environment["DISPLAY"] = display;
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
