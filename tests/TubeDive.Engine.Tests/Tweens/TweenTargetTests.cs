@@ -16,7 +16,7 @@ public sealed class TweenTargetTests : IDisposable
     {
         "world x", "world y", "world z", "local x", "local y", "local z", "world position", "local position",
         "scale", "rotation", "colour", "alpha", "fill", "anchored position", "anchored x", "anchored y", "size",
-        "group alpha", "state float", "state vector2", "state vector3", "state colour",
+        "group alpha", "field of view", "orthographic size", "state float", "state vector2", "state vector3", "state colour",
     };
 
     [Theory]
@@ -137,6 +137,20 @@ public sealed class TweenTargetTests : IDisposable
                     var group = go.AddComponent<CanvasGroup>();
                     group.Alpha = Start;
                     return (group.DoFade(End, d), () => group.Alpha);
+                }
+
+            case "field of view":
+                {
+                    var camera = go.AddComponent<Camera>();
+                    camera.FieldOfView = Start * 100f;
+                    return (camera.DoFieldOfView(End * 100f, d), () => camera.FieldOfView / 100f);
+                }
+
+            case "orthographic size":
+                {
+                    var camera = go.AddComponent<Camera>();
+                    camera.OrthographicSize = Start;
+                    return (camera.DoOrthoSize(End, d), () => camera.OrthographicSize);
                 }
 
             case "anchored position":
