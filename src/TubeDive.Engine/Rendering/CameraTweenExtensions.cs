@@ -9,13 +9,13 @@ public static class CameraTweenExtensions
     public static Tween DoFieldOfView(this Camera camera, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        return camera.Host.Tweens.To(camera.GameObject, () => camera.FieldOfView, v => camera.FieldOfView = v, end, duration);
+        return camera.Host.Tweens.To(camera.GameObject, camera, static c => c.FieldOfView, static (c, v) => c.FieldOfView = v, end, duration);
     }
 
     /// <summary>Tweens the orthographic size (half the view height) to <paramref name="end"/>.</summary>
     public static Tween DoOrthoSize(this Camera camera, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(camera);
-        return camera.Host.Tweens.To(camera.GameObject, () => camera.OrthographicSize, v => camera.OrthographicSize = v, end, duration);
+        return camera.Host.Tweens.To(camera.GameObject, camera, static c => c.OrthographicSize, static (c, v) => c.OrthographicSize = v, end, duration);
     }
 }

@@ -4,6 +4,9 @@ namespace TubeDive.Engine.Tweens;
 internal enum FloatProperty
 {
     Custom,
+    PositionX,
+    PositionY,
+    PositionZ,
     LocalPositionX,
     LocalPositionY,
     LocalPositionZ,

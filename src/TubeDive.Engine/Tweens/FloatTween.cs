@@ -3,7 +3,7 @@ using TubeDive.Engine.Scenes;
 
 namespace TubeDive.Engine.Tweens;
 
-/// <summary>Tweens one float: a local axis of a transform, the alpha of a colour, or a getter/setter pair.</summary>
+/// <summary>Tweens one float: a world or local axis of a transform, the alpha of a colour, or a getter/setter pair.</summary>
 internal sealed class FloatTween : Tween
 {
     private readonly FloatProperty _property;
@@ -38,6 +38,9 @@ internal sealed class FloatTween : Tween
     {
         switch (_property)
         {
+            case FloatProperty.PositionX: _start = _transform!.Position.X; break;
+            case FloatProperty.PositionY: _start = _transform!.Position.Y; break;
+            case FloatProperty.PositionZ: _start = _transform!.Position.Z; break;
             case FloatProperty.LocalPositionX: _start = _transform!.LocalPosition.X; break;
             case FloatProperty.LocalPositionY: _start = _transform!.LocalPosition.Y; break;
             case FloatProperty.LocalPositionZ: _start = _transform!.LocalPosition.Z; break;
@@ -51,6 +54,15 @@ internal sealed class FloatTween : Tween
         float value = TweenMath.Lerp(_start, _end, eased);
         switch (_property)
         {
+            case FloatProperty.PositionX:
+                _transform!.Position = _transform.Position with { X = value };
+                break;
+            case FloatProperty.PositionY:
+                _transform!.Position = _transform.Position with { Y = value };
+                break;
+            case FloatProperty.PositionZ:
+                _transform!.Position = _transform.Position with { Z = value };
+                break;
             case FloatProperty.LocalPositionX:
                 _transform!.LocalPosition = _transform.LocalPosition with { X = value };
                 break;

@@ -13,6 +13,16 @@ public static class TransformTweenExtensions
     public static Tween DoLocalMove(this Transform transform, Vector3 end, float duration) =>
         Run(transform, Vector3Tween.Of(transform, Vector3Property.LocalPosition, end, duration));
 
+    /// <summary>Moves the world x alone; the other axes stay free for other code or tweens.</summary>
+    public static Tween DoMoveX(this Transform transform, float end, float duration) =>
+        Run(transform, FloatTween.Axis(transform, FloatProperty.PositionX, end, duration));
+
+    public static Tween DoMoveY(this Transform transform, float end, float duration) =>
+        Run(transform, FloatTween.Axis(transform, FloatProperty.PositionY, end, duration));
+
+    public static Tween DoMoveZ(this Transform transform, float end, float duration) =>
+        Run(transform, FloatTween.Axis(transform, FloatProperty.PositionZ, end, duration));
+
     /// <summary>Moves the local x alone; the other axes stay free for other code or tweens.</summary>
     public static Tween DoLocalMoveX(this Transform transform, float end, float duration) =>
         Run(transform, FloatTween.Axis(transform, FloatProperty.LocalPositionX, end, duration));

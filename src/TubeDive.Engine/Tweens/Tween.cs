@@ -19,6 +19,7 @@ public abstract class Tween
     private double _delayPlayed;
     private double _played;
     private Action? _onComplete;
+    private TweenCallback? _onCompleteWithState;
     private Action? _onUpdate;
 
     private protected Tween(GameObject? owner, float duration)
@@ -123,6 +124,19 @@ public abstract class Tween
     public Tween OnComplete(Action? action)
     {
         _onComplete = action;
+        _onCompleteWithState = null;
+        return this;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with <paramref name="state"/> once, as <see cref="OnComplete(Action?)"/>
+    /// does; with a static lambda nothing is captured, so the caller needs no cached delegate.
+    /// </summary>
+    public Tween OnComplete<TState>(TState state, Action<TState> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _onComplete = null;
+        _onCompleteWithState = new StateCallback<TState>(state, action);
         return this;
     }
 
@@ -307,5 +321,6 @@ public abstract class Tween
         _state = TweenState.Completed;
         _onUpdate?.Invoke();
         _onComplete?.Invoke();
+        _onCompleteWithState?.Invoke();
     }
 }

@@ -61,6 +61,39 @@ public sealed class TweenManager
         return Add(ColorTween.Custom(owner, getter, setter, end, duration));
     }
 
+    /// <summary>
+    /// Tweens a float read and written through <paramref name="state"/>: with static lambdas
+    /// (<c>To(owner, this, static s => s.Value, static (s, v) => s.Value = v, end, duration)</c>)
+    /// nothing is captured, so the caller caches no delegates.
+    /// </summary>
+    public Tween To<TState>(GameObject? owner, TState state, Func<TState, float> getter, Action<TState, float> setter, float end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new StateTween<TState, float>(owner, state, getter, setter, end, duration, static (a, b, t) => TweenMath.Lerp(a, b, t)));
+    }
+
+    public Tween To<TState>(GameObject? owner, TState state, Func<TState, Vector2> getter, Action<TState, Vector2> setter, Vector2 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new StateTween<TState, Vector2>(owner, state, getter, setter, end, duration, static (a, b, t) => TweenMath.Lerp(a, b, t)));
+    }
+
+    public Tween To<TState>(GameObject? owner, TState state, Func<TState, Vector3> getter, Action<TState, Vector3> setter, Vector3 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new StateTween<TState, Vector3>(owner, state, getter, setter, end, duration, static (a, b, t) => TweenMath.Lerp(a, b, t)));
+    }
+
+    public Tween To<TState>(GameObject? owner, TState state, Func<TState, Color> getter, Action<TState, Color> setter, Color end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return Add(new StateTween<TState, Color>(owner, state, getter, setter, end, duration, static (a, b, t) => TweenMath.Lerp(a, b, t)));
+    }
+
     /// <summary>Tweens the colour of <paramref name="target"/>; the tween belongs to the target's owner.</summary>
     public Tween ToColor(IColorTarget target, Color end, float duration)
     {

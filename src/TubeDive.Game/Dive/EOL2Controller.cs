@@ -93,26 +93,8 @@ public sealed class EOL2Controller : Component
     /// <summary>The depth labels beside the creatures, in table order.</summary>
     public TextLabel3D[] textMeshes = Array.Empty<TextLabel3D>();
 
-    private readonly Action _doPlayerAnimation;
-    private readonly Action _startDive;
-    private readonly Action _swimDown;
-    private readonly Action _startRulerScroll;
-    private readonly Action _startCameraScroll;
-    private readonly Action _deepestPointReached;
-    private readonly Action _showWinPopUp;
     private bool _atDeepestPoint;
     private int _shownCounter = -1;
-
-    public EOL2Controller()
-    {
-        _doPlayerAnimation = DoPlayerAnimation;
-        _startDive = StartDive;
-        _swimDown = SwimDown;
-        _startRulerScroll = StartRulerScroll;
-        _startCameraScroll = StartCameraScroll;
-        _deepestPointReached = () => _atDeepestPoint = true;
-        _showWinPopUp = ShowWinPopUp;
-    }
 
     /// <summary>The dive's long-running tweens, killed together when the dive ends.</summary>
     public IReadOnlyList<Tween> DiveTweens => _tweens;
@@ -134,7 +116,7 @@ public sealed class EOL2Controller : Component
         var fade = FadeImageController.Instance;
         if (fade != null)
         {
-            fade.Hide(_doPlayerAnimation);
+            fade.Hide(DoPlayerAnimation);
             return;
         }
 
@@ -221,7 +203,7 @@ public sealed class EOL2Controller : Component
 
         player.Play(SwimAnimation, -1);
         _tweens.Add(mainCam.Transform.DoLocalMoveY(25f, 1f));
-        _tweens.Add(player.Transform.DoLocalMoveY(-10f, 1f).OnComplete(_startDive));
+        _tweens.Add(player.Transform.DoLocalMoveY(-10f, 1f).OnComplete(this, static c => c.StartDive()));
     }
 
     public void StartScrolling()
@@ -234,9 +216,9 @@ public sealed class EOL2Controller : Component
         }
 
         PauseWithTheRest(ruler.DoLocalMoveY(RulerApproachY, ApproachTime).SetEase(Ease.Linear));
-        PauseWithTheRest(ruler.DoScale(new Vector3(1f, RulerApproachScaleY, 1f), ApproachTime).SetEase(Ease.Linear).OnComplete(_startRulerScroll));
+        PauseWithTheRest(ruler.DoScale(new Vector3(1f, RulerApproachScaleY, 1f), ApproachTime).SetEase(Ease.Linear).OnComplete(this, static c => c.StartRulerScroll()));
         PauseWithTheRest(mainCam.Transform.DoLocalMove(new Vector3(4.3f, -9.1f, -10f), ApproachTime).SetEase(Ease.Linear));
-        PauseWithTheRest(mainCam.DoFieldOfView(60f, ApproachTime).SetEase(Ease.Linear).OnComplete(_startCameraScroll));
+        PauseWithTheRest(mainCam.DoFieldOfView(60f, ApproachTime).SetEase(Ease.Linear).OnComplete(this, static c => c.StartCameraScroll()));
     }
 
     /// <summary>
@@ -402,7 +384,7 @@ public sealed class EOL2Controller : Component
 
         player.Transform.SetParent(mainCam.Transform, worldPositionStays: true);
         var moveX = player.Transform.DoLocalMoveX(-23f, ApproachTime).SetEase(Ease.Linear);
-        StartCoroutine(DelayAtPoint(moveX, PausePoint, PauseTime, _swimDown));
+        StartCoroutine(DelayAtPoint(moveX, PausePoint, PauseTime, SwimDown));
         _tweens.Add(moveX);
         StartScrolling();
     }
@@ -427,7 +409,7 @@ public sealed class EOL2Controller : Component
     {
         if (mainCam != null)
         {
-            _tweens.Add(mainCam.Transform.DoLocalMoveY(CameraEndY, ScrollTime).SetEase(Ease.Linear).OnComplete(_deepestPointReached));
+            _tweens.Add(mainCam.Transform.DoLocalMoveY(CameraEndY, ScrollTime).SetEase(Ease.Linear).OnComplete(this, static c => c._atDeepestPoint = true));
         }
     }
 
@@ -441,7 +423,7 @@ public sealed class EOL2Controller : Component
     {
         StopAllTween();
         player?.Transform.SetParent(null, worldPositionStays: true);
-        ScrollABitMore(_showWinPopUp);
+        ScrollABitMore(ShowWinPopUp);
     }
 
     private void ShowWinPopUp()

@@ -93,17 +93,6 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     private float _loggedBound = float.NaN;
     private string _loggedBoundText = string.Empty;
 
-    // Delegates made once, so listening, tweening and jumping allocate nothing per frame.
-    private Action<Vector3, Vector3> _onDown = null!;
-    private Action<Vector3, Vector3> _onDrag = null!;
-    private Action _onUp = null!;
-    private Func<float> _getX = null!;
-    private Action<float> _setX = null!;
-    private Func<float> _getY = null!;
-    private Action<float> _setY = null!;
-    private Action _onRiseComplete = null!;
-    private Action _onSinkComplete = null!;
-
     public bool IsEnableControlling
     {
         get => isEnableControlling;
@@ -210,13 +199,13 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
         }
 
         _jumping = true;
-        Tweens.To(GameObject, _getY, _setY, JumpRiseY, JumpStepDuration).OnComplete(_onRiseComplete);
+        _transform.DoMoveY(JumpRiseY, JumpStepDuration).OnComplete(this, static m => m.OnRiseComplete());
     }
 
     /// <summary>Slides the character to world x <paramref name="xPos"/> in 0.7 s, then calls <paramref name="callback"/>.</summary>
     public void MoveXToPos(float xPos, Action? callback)
     {
-        Tweens.To(GameObject, _getX, _setX, xPos, 0.7f).OnComplete(callback);
+        _transform.DoMoveX(xPos, 0.7f).OnComplete(callback);
     }
 
     /// <summary>Turns the character back upright, the short way, in 0.2 s.</summary>
@@ -235,34 +224,15 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     protected override void Awake()
     {
         _transform = Transform;
-        _onDown = OnDownOutput;
-        _onDrag = OnDragOutput;
-        _onUp = OnUpOutput;
-        _getX = () => _transform.Position.X;
-        _setX = x =>
-        {
-            var p = _transform.Position;
-            p.X = x;
-            _transform.Position = p;
-        };
-        _getY = () => _transform.Position.Y;
-        _setY = y =>
-        {
-            var p = _transform.Position;
-            p.Y = y;
-            _transform.Position = p;
-        };
-        _onRiseComplete = OnRiseComplete;
-        _onSinkComplete = OnSinkComplete;
     }
 
     protected override void Start()
     {
         if (inputHandler != null)
         {
-            inputHandler.onDownOutput = _onDown;
-            inputHandler.onDragOutput = _onDrag;
-            inputHandler.onUpOutput = _onUp;
+            inputHandler.onDownOutput = OnDownOutput;
+            inputHandler.onDragOutput = OnDragOutput;
+            inputHandler.onUpOutput = OnUpOutput;
         }
 
         walkingSpeed = GameConfig.WALKING_SPEED;
@@ -314,7 +284,7 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
 
         _centreElapsed += Time.DeltaTime;
         float t = _centreElapsed >= CentringDuration ? 1f : _centreElapsed / CentringDuration;
-        _setX(_centreStartX * (1f - Easing.Evaluate(Ease.OutQuad, t)));
+        _transform.Position = _transform.Position with { X = _centreStartX * (1f - Easing.Evaluate(Ease.OutQuad, t)) };
         if (t >= 1f)
         {
             _centring = false;
@@ -451,7 +421,7 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     {
         FadeImageController.Instance?.Show(null);
 
-        Tweens.To(GameObject, _getY, _setY, JumpSinkY, JumpStepDuration).OnComplete(_onSinkComplete);
+        _transform.DoMoveY(JumpSinkY, JumpStepDuration).OnComplete(this, static m => m.OnSinkComplete());
     }
 
     private void OnSinkComplete() => SceneManager.LoadScene(SceneNames.EOL2);

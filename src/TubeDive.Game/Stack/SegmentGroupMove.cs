@@ -16,8 +16,6 @@ namespace TubeDive.Game.Stack;
 internal sealed class SegmentGroupMove
 {
     private readonly bool _alongY;
-    private readonly Func<float> _getProgress;
-    private readonly Action<float> _setProgress;
     private GameObject[] _segments = Array.Empty<GameObject>();
     private float[] _from = Array.Empty<float>();
     private float[] _to = Array.Empty<float>();
@@ -28,8 +26,6 @@ internal sealed class SegmentGroupMove
     public SegmentGroupMove(bool alongY)
     {
         _alongY = alongY;
-        _getProgress = () => _progress;
-        _setProgress = Apply;
     }
 
     /// <summary>Forgets the previous run; segments are then added with <see cref="Add"/>.</summary>
@@ -61,7 +57,7 @@ internal sealed class SegmentGroupMove
 
     /// <summary>Starts the one tween that carries every added segment to its end.</summary>
     public Tween Start(TweenManager tweens, GameObject owner, float duration) =>
-        tweens.To(owner, _getProgress, _setProgress, 1f, duration);
+        tweens.To(owner, this, static m => m._progress, static (m, progress) => m.Apply(progress), 1f, duration);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Apply(float progress)

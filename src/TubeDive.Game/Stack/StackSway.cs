@@ -17,7 +17,6 @@ internal sealed class StackSway
     public const float BendStep = 0.1f;
 
     private readonly SegmentGroupMove _bend = new(alongY: false);
-    private Action? _onTiltDone;
 
     public bool IsBending { get; private set; }
 
@@ -32,11 +31,10 @@ internal sealed class StackSway
         var pivot = column.Holder.Parent
             ?? throw new InvalidOperationException("The plastic tube holder has no pivot to tilt.");
         IsBending = true;
-        _onTiltDone ??= TiltDone;
         float z = pivot.LocalEulerAngles.Z;
         pivot.DoLocalRotate(new Vector3(TiltAngle, 0f, z), TiltDuration, RotateMode.Fast)
             .SetLoops(2, LoopType.Yoyo)
-            .OnComplete(_onTiltDone);
+            .OnComplete(this, static s => s.TiltDone());
         return true;
     }
 

@@ -24,12 +24,9 @@ public sealed class TextNumAddTubeController : Component
 
     private Tween? _rise;
 
-    private Action? _onRiseEnd;
-
     protected override void Awake()
     {
         _trans = Transform;
-        _onRiseEnd = Hide;
     }
 
     protected override void OnEnable()
@@ -39,7 +36,7 @@ public sealed class TextNumAddTubeController : Component
             return;
         }
 
-        _rise = _trans.DoLocalMove(RiseEnd, RiseDuration).OnComplete(_onRiseEnd);
+        _rise = _trans.DoLocalMove(RiseEnd, RiseDuration).OnComplete(this, static c => c.Hide());
     }
 
     protected override void OnDisable()

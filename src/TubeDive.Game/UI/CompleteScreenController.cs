@@ -55,12 +55,6 @@ public sealed class CompleteScreenController : Component
 
     private bool isOpen;
 
-    private Action? _onDimmed;
-
-    private Action? _onClosed;
-
-    private Action[]? _onCellGrown;
-
     /// <summary>True from <see cref="Show"/> until <see cref="Close"/> begins.</summary>
     public bool IsOpen => isOpen;
 
@@ -115,14 +109,13 @@ public sealed class CompleteScreenController : Component
 
         GameObject.SetActive(true);
         isOpen = true;
-        _onDimmed ??= OnDimmed;
         if (bg == null)
         {
             OnDimmed();
             return;
         }
 
-        bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(_onDimmed);
+        bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(this, static s => s.OnDimmed());
     }
 
     /// <summary>
@@ -167,10 +160,9 @@ public sealed class CompleteScreenController : Component
             newObstacleText.DoScale(Vector3.One, 0.5f).SetId(this);
         }
 
-        _onCellGrown ??= CellGrownActions();
         for (int i = 0; i < contentList.Length; i++)
         {
-            Cell(contentList[i]).DoScale(Vector3.One, 0.2f).SetId(this).OnComplete(_onCellGrown[i]);
+            Cell(contentList[i]).DoScale(Vector3.One, 0.2f).SetId(this).OnComplete((Slot: contentList[i], Screen: this), static s => s.Slot.DoColor(Color.White, 0.5f).SetId(s.Screen));
         }
     }
 
@@ -195,14 +187,13 @@ public sealed class CompleteScreenController : Component
         nextButton?.DoScale(Vector3.Zero, 0.5f).SetId(this);
         layoutGroup?.Transform.DoScale(Vector3.Zero, 0.5f).SetId(this);
         newObstacleText?.DoScale(Vector3.Zero, 0.5f).SetId(this);
-        _onClosed ??= OnClosed;
         if (bg == null)
         {
             OnClosed();
             return;
         }
 
-        bg.DoFade(0f, 0.5f).SetDelay(0.1f).SetId(this).OnComplete(_onClosed);
+        bg.DoFade(0f, 0.5f).SetDelay(0.1f).SetId(this).OnComplete(this, static s => s.OnClosed());
     }
 
     private Sprite[]? FindPictures(int level)
@@ -225,18 +216,6 @@ public sealed class CompleteScreenController : Component
     }
 
     private static Transform Cell(Image slot) => slot.Transform.Parent ?? slot.Transform;
-
-    private Action[] CellGrownActions()
-    {
-        var actions = new Action[contentList.Length];
-        for (int i = 0; i < actions.Length; i++)
-        {
-            var slot = contentList[i];
-            actions[i] = () => slot.DoColor(Color.White, 0.5f).SetId(this);
-        }
-
-        return actions;
-    }
 
     private void OnDimmed()
     {

@@ -25,12 +25,6 @@ public sealed class FailScreenController : Component
 
     private Action? pendingAction;
 
-    private Action? _onDimmed;
-
-    private Action? _onClosed;
-
-    private Action? _reload;
-
     private bool isOpen;
 
     /// <summary>True from <see cref="Show"/> until <see cref="Close"/> begins.</summary>
@@ -59,10 +53,9 @@ public sealed class FailScreenController : Component
 
         GameObject.SetActive(true);
         isOpen = true;
-        _onDimmed ??= OnDimmed;
         if (bg != null)
         {
-            bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(_onDimmed);
+            bg.DoFade(0.8f, 0.5f).SetId(this).OnComplete(this, static s => s.OnDimmed());
         }
         else
         {
@@ -81,8 +74,7 @@ public sealed class FailScreenController : Component
         }
 
         AudioController.Instance?.PlaySound(SoundName.Sound_Click, false);
-        _reload ??= Reload;
-        Close(_reload);
+        Close(Reload);
     }
 
     /// <summary>Takes the screen out, deactivates it, then runs <paramref name="action"/>.</summary>
@@ -100,14 +92,13 @@ public sealed class FailScreenController : Component
             losingTitle.DoColor(Color.Black, 0.5f).SetId(this);
         }
 
-        _onClosed ??= OnClosed;
         if (tryAgainButton == null)
         {
             OnClosed();
             return;
         }
 
-        tryAgainButton.DoScale(Vector3.Zero, 0.5f).SetId(this).OnComplete(_onClosed);
+        tryAgainButton.DoScale(Vector3.Zero, 0.5f).SetId(this).OnComplete(this, static s => s.OnClosed());
     }
 
     private void OnDimmed()

@@ -56,10 +56,6 @@ public sealed class InAppReviewHub : Component
 
     private Action? action;
 
-    private Action? _onOpened;
-
-    private Action? _onClosed;
-
     /// <summary>True from <see cref="Close"/> until the closing slide ends: a second close is ignored.</summary>
     private bool isClosing;
 
@@ -98,14 +94,13 @@ public sealed class InAppReviewHub : Component
         }
 
         isTransforming = true;
-        _onOpened ??= OnOpened;
         if (main == null)
         {
             OnOpened();
             return;
         }
 
-        main.DoAnchorPosY(ShownY, 0.3f).SetId(this).OnComplete(_onOpened);
+        main.DoAnchorPosY(ShownY, 0.3f).SetId(this).OnComplete(this, static s => s.OnOpened());
     }
 
     /// <summary>A star press: chooses rating <paramref name="index"/> + 1.</summary>
@@ -173,14 +168,13 @@ public sealed class InAppReviewHub : Component
         DropPendingSubmit();
         Tweens.KillById(this);
         isTransforming = true;
-        _onClosed ??= OnClosed;
         if (main == null)
         {
             OnClosed();
             return;
         }
 
-        main.DoAnchorPosY(HiddenY, 0.3f).SetId(this).OnComplete(_onClosed);
+        main.DoAnchorPosY(HiddenY, 0.3f).SetId(this).OnComplete(this, static s => s.OnClosed());
     }
 
     private IEnumerator Submit()

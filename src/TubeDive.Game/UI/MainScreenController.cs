@@ -19,8 +19,6 @@ public sealed class MainScreenController : Component
 
     private Action? pendingAction;
 
-    private Action? _onClosed;
-
     private bool isOpen;
 
     /// <summary>True from <see cref="Show"/> until <see cref="Close"/> begins.</summary>
@@ -56,14 +54,13 @@ public sealed class MainScreenController : Component
         buttonTween?.Kill();
         pendingAction = action;
         titleTween = title?.DoScale(Vector3.Zero, 0.25f);
-        _onClosed ??= OnClosed;
         if (playButton == null)
         {
             OnClosed();
             return;
         }
 
-        buttonTween = playButton.DoScale(Vector3.Zero, 0.25f).OnComplete(_onClosed);
+        buttonTween = playButton.DoScale(Vector3.Zero, 0.25f).OnComplete(this, static s => s.OnClosed());
     }
 
     private void OnClosed()

@@ -74,25 +74,12 @@ public sealed class PlayScreenController : Component
 
     private int shownLevel = int.MinValue;
 
+    // The bus listeners, made once: the bus removes a listener by the delegate it was given.
     private Action<EventPayload>? _onProgress;
 
     private Action<EventPayload>? _onScore;
 
     private Action<EventPayload>? _onMultiplier;
-
-    private Action? _onHintOpened;
-
-    private Action? _onPunchDone;
-
-    private Func<float> _punchStart = null!;
-
-    private Action<float> _applyPunch = null!;
-
-    private Action? _onBarHidden;
-
-    private Action? _onClosed;
-
-    private Action? _onMultiplierLanded;
 
     /// <summary>The hint has finished opening: a touch may start the run.</summary>
     public bool IsTouchable => isTouchable;
@@ -105,13 +92,6 @@ public sealed class PlayScreenController : Component
         _onProgress = SetPercentOnRoad;
         _onScore = UpdateScore;
         _onMultiplier = MoveMultiplierNumber;
-        _onHintOpened = OnHintOpened;
-        _onPunchDone = OnPunchDone;
-        _punchStart = static () => 0f;
-        _applyPunch = ApplyPunch;
-        _onBarHidden = OnBarHidden;
-        _onClosed = OnClosed;
-        _onMultiplierLanded = OnMultiplierLanded;
     }
 
     protected override void OnEnable()
@@ -165,7 +145,7 @@ public sealed class PlayScreenController : Component
         barTween = processBarHolder?.DoScale(Vector3.One, 0.5f);
         if (swipeHolder != null)
         {
-            hintOpening = swipeHolder.DoScale(Vector3.One, 0.5f).OnComplete(_onHintOpened);
+            hintOpening = swipeHolder.DoScale(Vector3.One, 0.5f).OnComplete(this, static s => s.OnHintOpened());
             myTween = hintOpening;
         }
         else
@@ -202,7 +182,7 @@ public sealed class PlayScreenController : Component
             return;
         }
 
-        barTween = processBarHolder.DoScale(Vector3.Zero, 0.5f).OnComplete(_onBarHidden);
+        barTween = processBarHolder.DoScale(Vector3.Zero, 0.5f).OnComplete(this, static s => s.OnBarHidden());
     }
 
     /// <summary>Shrinks the bar, then hides the HUD with its score and bar reset.</summary>
@@ -215,7 +195,7 @@ public sealed class PlayScreenController : Component
             return;
         }
 
-        barTween = processBarHolder.DoScale(Vector3.Zero, 0.5f).OnComplete(_onClosed);
+        barTween = processBarHolder.DoScale(Vector3.Zero, 0.5f).OnComplete(this, static s => s.OnClosed());
     }
 
     /// <summary>Fills the bar with the share of the road covered.</summary>
@@ -270,9 +250,9 @@ public sealed class PlayScreenController : Component
         // A punch cut short by the next pickup goes on up from where it stood, but always comes
         // back down to the rest scale, so a burst of pickups never leaves the score enlarged.
         _punchFrom = score.LocalScale;
-        myTween = Tweens.To(scoreText.GameObject, _punchStart, _applyPunch, 1f, 2f * PunchHalfTime)
+        myTween = Tweens.To(scoreText.GameObject, this, static _ => 0f, static (s, progress) => s.ApplyPunch(progress), 1f, 2f * PunchHalfTime)
             .SetEase(Ease.Linear)
-            .OnComplete(_onPunchDone);
+            .OnComplete(this, static s => s.OnPunchDone());
     }
 
     /// <summary>The end of the ladders: the multiplier label flies into the score.</summary>
@@ -291,7 +271,7 @@ public sealed class PlayScreenController : Component
         var target = scoreText != null ? scoreText.Transform.LocalPosition : multiplierPos;
         multiplierTween = multiplier.Transform
             .DoLocalMove(new Vector3(target.X, target.Y - 5f, target.Z), 1f)
-            .OnComplete(_onMultiplierLanded);
+            .OnComplete(this, static s => s.OnMultiplierLanded());
     }
 
     private void ShowLevelNumbers(int level)

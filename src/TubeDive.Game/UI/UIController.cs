@@ -33,18 +33,8 @@ public sealed class UIController : Component
     /// <summary>Set once the next level has been asked for; cleared when a level starts.</summary>
     private bool nextLevelRequested;
 
-    private Action? _showPlayScreen;
-
-    private Action? _showCompleteScreen;
-
     /// <summary>Whether the next-level step has run since the current level started.</summary>
     public bool NextLevelRequested => nextLevelRequested;
-
-    protected override void Awake()
-    {
-        _showPlayScreen = ShowPlayScreen;
-        _showCompleteScreen = ShowCompleteScreen;
-    }
 
     /// <summary>A level scene is ready: the main screen follows one second later.</summary>
     public void StartLevel()
@@ -65,7 +55,7 @@ public sealed class UIController : Component
         }
 
         AudioController.Instance?.PlaySound(SoundName.Sound_Click, false);
-        screen.Close(_showPlayScreen);
+        screen.Close(ShowPlayScreen);
     }
 
     /// <summary>A won attempt: the complete screen after <paramref name="delayTime"/> seconds.</summary>
@@ -73,7 +63,7 @@ public sealed class UIController : Component
     {
         CheckShowIARAndDo(() =>
         {
-            SetDelayAndDo(delayTime, _showCompleteScreen);
+            SetDelayAndDo(delayTime, ShowCompleteScreen);
             AudioController.Instance?.PlaySound(SoundName.Sound_Win, false);
         });
     }
