@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace TubeDive.Engine.Desktop.Text;
@@ -11,8 +10,6 @@ namespace TubeDive.Engine.Desktop.Text;
 public static class FallbackFontFinder
 {
     /// <summary>Set once fc-match cannot be started, so later characters do not try again.</summary>
-    private static volatile bool _noFontconfig;
-
     /// <summary>The face for <paramref name="codepoint"/>, or null when no installed font has it.</summary>
     /// <param name="askFontconfig">Returns fontconfig's answer for a pattern (file, index and charset on three lines), or null; runs <c>fc-match</c> by default.</param>
     public static FallbackFace? Find(int codepoint, Func<string, string?>? askFontconfig = null)
@@ -48,45 +45,5 @@ public static class FallbackFontFinder
             || extension.Equals(".otc", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static string? FcMatch(string pattern)
-    {
-        if (_noFontconfig)
-        {
-            return null;
-        }
-
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}\n%{index}\n%{charset}\n");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process == null)
-            {
-                return null;
-            }
-
-            _ = process.StandardError.ReadToEndAsync();
-            string output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return process.ExitCode == 0 ? output : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig on this machine.
-            _noFontconfig = true;
-            return null;
-        }
-    }
+    private static string? FcMatch(string pattern) => FontconfigQuery.Match("%{file}\n%{index}\n%{charset}\n", pattern);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace TubeDive.Engine.Desktop.Text;
 
 /// <summary>
@@ -62,38 +60,5 @@ public static class FontLocator
         return extension.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || extension.Equals(".otf", StringComparison.OrdinalIgnoreCase);
     }
 
-    private static string? FcMatch(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process == null)
-            {
-                return null;
-            }
-
-            string output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                process.Kill();
-                return null;
-            }
-
-            return process.ExitCode == 0 ? output : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            // No fontconfig on this machine.
-            return null;
-        }
-    }
+    private static string? FcMatch(string pattern) => FontconfigQuery.Match("%{file}", pattern);
 }
