@@ -4,6 +4,7 @@ using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Hosting;
 
+[Collection(AllocationCollection.Name)]
 public sealed class AllocationTests
 {
     private sealed class Spinner : Component

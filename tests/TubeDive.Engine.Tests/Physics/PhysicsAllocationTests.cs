@@ -5,6 +5,7 @@ using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PhysicsAllocationTests
 {
     private const int StepsPerLap = 1200;

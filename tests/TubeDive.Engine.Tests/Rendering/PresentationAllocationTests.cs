@@ -7,6 +7,7 @@ using TubeDive.Engine.Tests.Support;
 
 namespace TubeDive.Engine.Tests.Rendering;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PresentationAllocationTests
 {
     [Fact]

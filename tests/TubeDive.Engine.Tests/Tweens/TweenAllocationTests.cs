@@ -1,8 +1,10 @@
 using System.Numerics;
+using TubeDive.Engine.Tests.Support;
 using TubeDive.Engine.Tweens;
 
 namespace TubeDive.Engine.Tests.Tweens;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TweenAllocationTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
+using TubeDive.Engine.Tests.Support;
 using TubeDive.Engine.UI;
 
 namespace TubeDive.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class UiAllocationTests
 {
     [Fact]
