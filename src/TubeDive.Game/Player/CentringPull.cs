@@ -4,11 +4,14 @@ namespace TubeDive.Game.Player;
 
 /// <summary>
 /// The autopilot's pull back to the middle of the road: an eased slide of x to 0 over
-/// <see cref="PlayerMovement.CentringDuration"/>. The autopilot restarts it from the current x
-/// at every physics step it runs, so the pull settles once the autopilot stops.
+/// <see cref="Duration"/>. The autopilot restarts it from the current x at every physics step
+/// it runs, so the pull settles once the autopilot stops.
 /// </summary>
 internal sealed class CentringPull
 {
+    /// <summary>How long the pull takes to draw the character back to the middle.</summary>
+    public const float Duration = 1f;
+
     private bool _active;
     private float _startX;
     private float _elapsed;
@@ -34,7 +37,7 @@ internal sealed class CentringPull
         }
 
         _elapsed += dt;
-        float t = _elapsed >= PlayerMovement.CentringDuration ? 1f : _elapsed / PlayerMovement.CentringDuration;
+        float t = _elapsed >= Duration ? 1f : _elapsed / Duration;
         x = _startX * (1f - Easing.Evaluate(Ease.OutQuad, t));
         if (t >= 1f)
         {

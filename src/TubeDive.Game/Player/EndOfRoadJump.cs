@@ -11,6 +11,14 @@ namespace TubeDive.Game.Player;
 /// </summary>
 internal sealed class EndOfRoadJump
 {
+    /// <summary>Height the jump rises to, and depth it sinks to behind the fade.</summary>
+    public const float RiseY = 5f;
+
+    public const float SinkY = -6f;
+
+    /// <summary>Length of the rise, and of the sink.</summary>
+    public const float StepDuration = 1f;
+
     private readonly Transform _transform;
     private bool _jumping;
 
@@ -26,14 +34,14 @@ internal sealed class EndOfRoadJump
         }
 
         _jumping = true;
-        _transform.DoMoveY(PlayerMovement.JumpRiseY, PlayerMovement.JumpStepDuration).OnComplete(this, static j => j.OnRiseComplete());
+        _transform.DoMoveY(RiseY, StepDuration).OnComplete(this, static j => j.OnRiseComplete());
     }
 
     private void OnRiseComplete()
     {
         FadeImageController.Instance?.Show(null);
 
-        _transform.DoMoveY(PlayerMovement.JumpSinkY, PlayerMovement.JumpStepDuration).OnComplete(this, static j => j.OnSinkComplete());
+        _transform.DoMoveY(SinkY, StepDuration).OnComplete(this, static j => j.OnSinkComplete());
     }
 
     private void OnSinkComplete() => _transform.GameObject.Host.SceneManager.LoadScene(SceneNames.EOL2);

@@ -10,6 +10,9 @@ namespace TubeDive.Game.Player;
 /// </summary>
 internal sealed class FingerDrag
 {
+    /// <summary>Time after a touch-down during which drags move nothing.</summary>
+    public const float HoldTime = 0.03f;
+
     private Vector3 touchPoint;
     private bool isTouchScreen;
     private Vector3 prevPoint;
@@ -19,7 +22,7 @@ internal sealed class FingerDrag
     private bool isMoveRight;
     private bool canHorizontalMove = true;
     private float targetX;
-    private float holdTime = PlayerMovement.TouchHoldTime;
+    private float holdTime = HoldTime;
 
     /// <summary>The last world point accepted from the finger; zero after release.</summary>
     public Vector3 TouchPoint => touchPoint;
@@ -49,7 +52,7 @@ internal sealed class FingerDrag
     /// <summary>Touch-down at <paramref name="point"/>, anchored <paramref name="anchor"/> pixels from the character.</summary>
     public void Down(Vector3 point, float anchor)
     {
-        holdTime = PlayerMovement.TouchHoldTime;
+        holdTime = HoldTime;
         touchPoint = point;
         isTouchScreen = true;
         prevPoint = point;

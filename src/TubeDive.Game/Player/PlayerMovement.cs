@@ -20,19 +20,6 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     /// <summary>Length of the downward probe that finds the road under the character.</summary>
     public const float RoadProbeLength = 10f;
 
-    /// <summary>Time after a touch-down during which drags move nothing.</summary>
-    public const float TouchHoldTime = 0.03f;
-
-    /// <summary>How long the autopilot takes to draw the character back to the middle.</summary>
-    public const float CentringDuration = 1f;
-
-    /// <summary>Height the end-of-road jump rises to, and depth it sinks to behind the fade.</summary>
-    public const float JumpRiseY = 5f;
-
-    public const float JumpSinkY = -6f;
-
-    public const float JumpStepDuration = 1f;
-
     /// <summary>The input whose listener slots this component fills; set by the scene builder.</summary>
     public InputHandler? inputHandler;
 
