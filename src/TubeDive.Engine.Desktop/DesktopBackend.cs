@@ -35,6 +35,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private readonly DesktopInput _input;
     private readonly HostRenderer _renderer;
+    private readonly PerfOverlay _overlay;
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
@@ -86,6 +87,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         try
         {
             _renderer = new HostRenderer(contentRoot, FontLocator.Find());
+            _overlay = new PerfOverlay(_renderer.Font);
         }
         catch
         {
@@ -160,10 +162,26 @@ public sealed class DesktopBackend : IBackend, IDisposable
         ArgumentNullException.ThrowIfNull(host);
         LetterboxLayout area = Layout;
 
+        FrameProfiler profiler = host.Profiler;
+        long clock = FrameProfiler.Now();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
+        profiler.AddPhase(FramePhase.GlCalls, clock);
         _renderer.Render(host, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        clock = FrameProfiler.Now();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            profiler.OverlayVisible = !profiler.OverlayVisible;
+        }
+
+        if (profiler.OverlayVisible)
+        {
+            _overlay.Draw(profiler, Raylib.GetScreenWidth());
+        }
+
+        clock = profiler.AddPhase(FramePhase.Ui, clock);
         Raylib.EndDrawing();
+        profiler.AddPhase(FramePhase.Present, clock);
 
         if (_screenshotPath != null)
         {

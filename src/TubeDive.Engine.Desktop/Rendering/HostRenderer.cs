@@ -1,5 +1,6 @@
 using Raylib_cs;
 using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.UI;
@@ -47,6 +48,8 @@ internal sealed class HostRenderer : IDisposable
     public void Render(GameHost host, LetterboxLayout area, int windowWidth, int windowHeight)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        FrameProfiler profiler = host.Profiler;
+        long clock = FrameProfiler.Now();
 
         // Glyphs from other fonts finished since the last frame join the atlas before anything measures text.
         _font.Update();
@@ -68,6 +71,7 @@ internal sealed class HostRenderer : IDisposable
         }
 
         LightingState lighting = WorldPainter.Lighting(registry);
+        clock = profiler.AddPhase(FramePhase.SceneSubmission, clock);
         foreach (Camera camera in _cameras)
         {
             ClearFor(camera, area);
@@ -77,11 +81,15 @@ internal sealed class HostRenderer : IDisposable
             Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
             var view = ViewSetup.FromEngine(camera.ViewMatrix, camera.ProjectionMatrix);
             _scene.Begin(view, lighting);
+            clock = profiler.AddPhase(FramePhase.GlCalls, clock);
             _world.Paint(registry, camera);
+            clock = profiler.AddPhase(FramePhase.SceneSubmission, clock);
             _scene.DrawQueued();
             _labels.Paint(registry, camera, view);
             _scene.Finish();
             Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+            profiler.AddDraws(_scene.LastStats.DrawCalls, _scene.LastStats.Triangles);
+            clock = profiler.AddPhase(FramePhase.GlCalls, clock);
         }
 
         ReadOnlySpan<UiDrawItem> items = host.UI.BuildDrawList();
@@ -93,6 +101,7 @@ internal sealed class HostRenderer : IDisposable
         }
 
         _cameras.Clear();
+        profiler.AddPhase(FramePhase.Ui, clock);
     }
 
     public void Dispose()
