@@ -241,6 +241,7 @@ public static class Program
                 settings.WindowHeight,
                 nativeLog: commandLine.Debug,
                 contentRoot: ContentPaths.Root,
+                artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
                 saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height));
         }
         catch (NoDisplayException ex)

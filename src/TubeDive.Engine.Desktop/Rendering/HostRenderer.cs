@@ -25,12 +25,13 @@ internal sealed class HostRenderer : IDisposable
     private readonly LabelPainter _labels;
     private readonly UiPainter _ui;
     private readonly List<Camera> _cameras = new();
+    private readonly List<Texture> _artRequests = new();
     private bool _disposed;
 
-    public HostRenderer(string? contentRoot, string? fontPath)
+    public HostRenderer(string? contentRoot, string? fontPath, string? artCacheFolder = null)
     {
         _shader = new LitShader();
-        _textures = new TextureCache(contentRoot);
+        _textures = new TextureCache(contentRoot, artCacheFolder);
         _scene = new SceneRenderer(_shader);
         _font = new FontProvider(fontPath);
         _measurer = new FontTextMeasurer(_font);
@@ -40,6 +41,9 @@ internal sealed class HostRenderer : IDisposable
     }
 
     public FontProvider Font => _font;
+
+    /// <summary>The art on the graphics card and on its way there.</summary>
+    public TextureCache Textures => _textures;
 
     /// <summary>What the scene renderer did for the last camera drawn.</summary>
     public RenderStats LastStats => _scene.LastStats;
@@ -51,8 +55,18 @@ internal sealed class HostRenderer : IDisposable
         FrameProfiler profiler = host.Profiler;
         long clock = FrameProfiler.Now();
 
-        // Glyphs from other fonts finished since the last frame join the atlas before anything measures text.
+        // Glyphs from other fonts and pictures finished since the last frame go up before anything is drawn.
         _font.Update();
+        host.Rendering.TakeArtRequests(_artRequests);
+        for (int i = 0; i < _artRequests.Count; i++)
+        {
+            _textures.Prepare(_artRequests[i]);
+        }
+
+        _artRequests.Clear();
+        _textures.UploadPrepared();
+        host.Rendering.ArtInPreparation = _textures.Pending;
+        host.Rendering.ArtIsTaken = true;
         if (area.IsEmpty)
         {
             return;
