@@ -136,7 +136,13 @@ public static class DifficultyReportRun
             plays.Count,
             clock.Elapsed.TotalSeconds,
             reportPath));
-        return failed == 0 && done.Count == plays.Count ? 0 : Program.FailureExitCode;
+        int broken = done.Count(r => r.Result == PlayRecord.Broken);
+        if (broken > 0)
+        {
+            Log.Error($"The report met {broken} play(s) of a level that cannot be played.");
+        }
+
+        return failed == 0 && broken == 0 && done.Count == plays.Count ? 0 : Program.FailureExitCode;
     }
 
     private static PlayRecord? RunPlay(Play play, string dataDirectory, out string? problem)

@@ -93,7 +93,7 @@ public sealed class AutoplayBot : IDisposable
         var scene = _host.SceneManager.ActiveScene;
         if (_attempt)
         {
-            _ledger.Poll(Player());
+            _ledger.Poll(Player() is { State: PlayerState.Dead });
             if (TryFinish(gm, ui, scene))
             {
                 return;
@@ -197,7 +197,7 @@ public sealed class AutoplayBot : IDisposable
             _roadEndCount = 0;
             TargetX = player.Transform.Position.X;
             _steering.Begin(now, TargetX);
-            _ledger.Begin(gm.NumOfTubes);
+            _ledger.Begin(player.TubesStackController?.NumOfTubes ?? 0);
             return;
         }
 

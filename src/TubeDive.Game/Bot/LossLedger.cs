@@ -1,6 +1,5 @@
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
-using TubeDive.Game.Player;
 using TubeDive.Game.Stack;
 
 namespace TubeDive.Game.Bot;
@@ -31,7 +30,7 @@ public sealed class LossLedger : IDisposable
     private bool _disposed;
     private int _count;
     private int _unclaimed;
-    private int _pendingKind = -1;
+    private bool _listening;
     private int _killedBy = -1;
     private bool _dead;
 
@@ -41,10 +40,6 @@ public sealed class LossLedger : IDisposable
         _onItem = OnItem;
         _onScore = OnScore;
         _onStep = OnStep;
-        EventDispatcher.Register(EventId.PlayerTouchObstacle, _onObstacle);
-        EventDispatcher.Register(EventId.PlayerTouchItem, _onItem);
-        EventDispatcher.Register(EventId.UpdateScore, _onScore);
-        EventDispatcher.Register(EventId.CurrentMultiplier, _onStep);
     }
 
     /// <summary>Tubes lost to pickups of the wrong kind in this attempt.</summary>
@@ -59,15 +54,21 @@ public sealed class LossLedger : IDisposable
     /// <summary>Tubes lost to obstacles of <paramref name="kind"/> in this attempt.</summary>
     public int LostTo(ObstacleType kind) => (int)kind >= 0 && (int)kind < KindCount ? _lost[(int)kind] : 0;
 
-    /// <summary>Opens the books for an attempt that starts with <paramref name="count"/> tubes.</summary>
+    /// <summary>Opens the books for an attempt that starts with <paramref name="count"/> tubes, once the level's stack listens.</summary>
     public void Begin(int count)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        StopListening();
+        EventDispatcher.Register(EventId.PlayerTouchObstacle, _onObstacle);
+        EventDispatcher.Register(EventId.PlayerTouchItem, _onItem);
+        EventDispatcher.Register(EventId.UpdateScore, _onScore);
+        EventDispatcher.Register(EventId.CurrentMultiplier, _onStep);
+        _listening = true;
         Array.Clear(_lost);
         Array.Clear(_steps);
         ReadHits(_hitsSeen);
         _count = count;
         _unclaimed = 0;
-        _pendingKind = -1;
         _killedBy = -1;
         _dead = false;
         WrongPickups = 0;
@@ -82,8 +83,8 @@ public sealed class LossLedger : IDisposable
         _open = false;
     }
 
-    /// <summary>Once a frame, between frames: books drops left unclaimed and looks for a knock-down.</summary>
-    public void Poll(PlayerController? player)
+    /// <summary>Once a frame, between frames: books drops left unclaimed and, once the character is <paramref name="dead"/>, what knocked it down.</summary>
+    public void Poll(bool dead)
     {
         if (!_open)
         {
@@ -91,7 +92,7 @@ public sealed class LossLedger : IDisposable
         }
 
         Settle();
-        if (!_dead && player != null && player.State == PlayerState.Dead)
+        if (!_dead && dead)
         {
             // A body hit raises its kind's counter and knocks down without a bus event.
             _dead = true;
@@ -108,6 +109,18 @@ public sealed class LossLedger : IDisposable
         }
 
         _disposed = true;
+        _open = false;
+        StopListening();
+    }
+
+    private void StopListening()
+    {
+        if (!_listening)
+        {
+            return;
+        }
+
+        _listening = false;
         Remove(EventId.PlayerTouchObstacle, _onObstacle);
         Remove(EventId.PlayerTouchItem, _onItem);
         Remove(EventId.UpdateScore, _onScore);
@@ -121,17 +134,13 @@ public sealed class LossLedger : IDisposable
             return;
         }
 
-        // The contact's kind is the counter the obstacle raised just before it pushed.
+        // The contact's kind is the counter the obstacle raised just before it pushed; the stack
+        // heard the push first, so what it cut is the drop not yet booked.
         int kind = TakeNewHit();
-        if (_unclaimed > 0 && kind >= 0)
+        if (kind >= 0)
         {
-            // The stack heard the contact first and has already dropped.
             _lost[kind] += _unclaimed;
             _unclaimed = 0;
-        }
-        else
-        {
-            _pendingKind = kind;
         }
     }
 
@@ -148,17 +157,7 @@ public sealed class LossLedger : IDisposable
         int count = payload.AsInt();
         int drop = _count - count;
         _count = count;
-        if (!_open || drop <= 0)
-        {
-            return;
-        }
-
-        if (_pendingKind >= 0)
-        {
-            _lost[_pendingKind] += drop;
-            _pendingKind = -1;
-        }
-        else
+        if (_open && drop > 0)
         {
             _unclaimed += drop;
         }
@@ -193,7 +192,6 @@ public sealed class LossLedger : IDisposable
     {
         WrongPickups += _unclaimed;
         _unclaimed = 0;
-        _pendingKind = -1;
     }
 
     /// <summary>The kind whose hit counter rose since last looked (the lowest, should two have), or -1.</summary>
