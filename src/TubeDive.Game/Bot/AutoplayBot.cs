@@ -108,6 +108,7 @@ public sealed class AutoplayBot : IDisposable
                 _host.FindObjectsOfType<ObstacleCollider>(),
                 _host.FindObjectsOfType<TubeChangePad>(),
                 _reading);
+            _ledger.ListenLast();
             _errorScreen = _host.FindObjectOfType<LevelErrorScreen>();
             if (_errorScreen != null)
             {

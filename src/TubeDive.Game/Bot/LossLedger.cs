@@ -54,8 +54,8 @@ public sealed class LossLedger : IDisposable
     /// <summary>Tubes lost to obstacles of <paramref name="kind"/> in this attempt.</summary>
     public int LostTo(ObstacleType kind) => (int)kind >= 0 && (int)kind < KindCount ? _lost[(int)kind] : 0;
 
-    /// <summary>Opens the books for an attempt that starts with <paramref name="count"/> tubes, once the level's stack listens.</summary>
-    public void Begin(int count)
+    /// <summary>Listens on the bus after everyone already there; called once a level's stack listens.</summary>
+    public void ListenLast()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         StopListening();
@@ -64,6 +64,15 @@ public sealed class LossLedger : IDisposable
         EventDispatcher.Register(EventId.UpdateScore, _onScore);
         EventDispatcher.Register(EventId.CurrentMultiplier, _onStep);
         _listening = true;
+    }
+
+    /// <summary>Opens the books for an attempt that starts with <paramref name="count"/> tubes (listening last, if not yet listening).</summary>
+    public void Begin(int count)
+    {
+        if (!_listening)
+        {
+            ListenLast();
+        }
         Array.Clear(_lost);
         Array.Clear(_steps);
         ReadHits(_hitsSeen);

@@ -3,7 +3,6 @@ using TubeDive.Engine.Input;
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
-using TubeDive.Game.Flow;
 using TubeDive.Game.Stack;
 using TubeDive.Game.Tests.Support;
 

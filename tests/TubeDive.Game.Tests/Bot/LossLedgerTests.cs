@@ -33,7 +33,8 @@ public sealed class LossLedgerTests
 
         using (ledger)
         {
-            // An attempt begins once the level's stack listens.
+            // A level is gathered once its stack listens.
+            ledger.ListenLast();
             InGameData.NumOfRoadObstacleHit = 4;
             ledger.Begin(stack.Count);
 
