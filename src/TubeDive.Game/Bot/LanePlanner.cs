@@ -135,7 +135,7 @@ public sealed class LanePlanner
 
             var bounds = collider.Bounds;
             float ahead = bounds.Min.Z - z;
-            if (ahead > ObstacleLookahead || bounds.Max.Z < z - 0.5f)
+            if (ahead > _reading.ObstacleLookahead || bounds.Max.Z < z - 0.5f)
             {
                 continue;
             }
@@ -184,7 +184,7 @@ public sealed class LanePlanner
 
             float nearness = 1f / (1f + (0.2f * ahead));
             bool good = carried == TubeType.None || item.tubeType == carried;
-            score += good ? 10f * nearness : -12f * _reading.WrongKindCaution * nearness;
+            score += good ? 10f * _reading.PickupGreed * nearness : -12f * _reading.WrongKindCaution * nearness;
         }
 
         for (int i = 0; i < _pads.Length; i++)
