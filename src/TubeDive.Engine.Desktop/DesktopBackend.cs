@@ -35,6 +35,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private readonly DesktopInput _input;
     private readonly HostRenderer _renderer;
+    private readonly PerfOverlay _overlay;
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
@@ -46,6 +47,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="contentRoot">The folder relative art paths are read from; the working folder if null.</param>
     /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
+    /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
     public DesktopBackend(
         int width = DefaultWidth,
@@ -54,7 +56,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Func<string, string?>? getEnvironment = null,
         string? contentRoot = null,
         Action<int, int>? saveWindowSize = null,
-        bool openAudio = true)
+        bool openAudio = true,
+        string? artCacheFolder = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -85,7 +88,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _input = new DesktopInput(this);
         try
         {
-            _renderer = new HostRenderer(contentRoot, FontLocator.Find());
+            _renderer = new HostRenderer(contentRoot, FontLocator.Find(), artCacheFolder);
+            _overlay = new PerfOverlay(_renderer.Font);
         }
         catch
         {
@@ -127,6 +131,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <summary>The font text is drawn in.</summary>
     public FontProvider Font => _renderer.Font;
 
+    /// <summary>Pictures asked for whose art is not on the graphics card yet.</summary>
+    public int PendingArt => _renderer.Textures.Pending;
+
+    /// <summary>Pictures taken from the art cache on disk instead of being drawn, since the window opened.</summary>
+    public int ArtCacheHits => _renderer.Textures.CacheHits;
+
     /// <summary>What the scene renderer did for the last camera of the last frame.</summary>
     internal RenderStats LastRenderStats => _renderer.LastStats;
 
@@ -160,10 +170,26 @@ public sealed class DesktopBackend : IBackend, IDisposable
         ArgumentNullException.ThrowIfNull(host);
         LetterboxLayout area = Layout;
 
+        FrameProfiler profiler = host.Profiler;
+        long clock = FrameProfiler.Now();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(BarColor);
+        profiler.AddPhase(FramePhase.GlCalls, clock);
         _renderer.Render(host, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        clock = FrameProfiler.Now();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            profiler.OverlayVisible = !profiler.OverlayVisible;
+        }
+
+        if (profiler.OverlayVisible)
+        {
+            _overlay.Draw(profiler, Raylib.GetScreenWidth());
+        }
+
+        clock = profiler.AddPhase(FramePhase.Ui, clock);
         Raylib.EndDrawing();
+        profiler.AddPhase(FramePhase.Present, clock);
 
         if (_screenshotPath != null)
         {

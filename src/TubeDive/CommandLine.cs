@@ -22,6 +22,7 @@ public sealed record CommandLine
           --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
           --start-scene EOL2 with --debug: open the dive at once, after the loading scene
           --dive-target N    with --start-scene: the depth the dive goes to (100 unless given)
+          --perf-log FILE    write one line of frame times per frame to FILE (CSV); F3 shows them
           --help             show this help
         """;
 
@@ -49,6 +50,9 @@ public sealed record CommandLine
 
     /// <summary>The dive's target depth for a debug start.</summary>
     public int? DiveTarget { get; init; }
+
+    /// <summary>Where the frame-time log goes; null for none.</summary>
+    public string? PerfLogPath { get; init; }
 
     public bool Help { get; init; }
 
@@ -134,6 +138,9 @@ public sealed record CommandLine
                 case "--screenshot":
                     result = result with { ScreenshotPath = value };
                     break;
+                case "--perf-log":
+                    result = result with { PerfLogPath = value };
+                    break;
                 case "--start-scene":
                     if (value != "EOL2")
                     {
@@ -216,8 +223,8 @@ public sealed record CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target";
+        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target" or "--perf-log";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target";
+        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target" or "--perf-log";
 }

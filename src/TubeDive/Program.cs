@@ -86,6 +86,12 @@ public static class Program
         var backend = new HeadlessBackend();
         backend.Audio.MaxRecords = 1_000;
         using var host = new GameHost(backend, options);
+        if (!TryOpenPerfLog(commandLine, host, out FrameTimeLog? perfLog))
+        {
+            return FailureExitCode;
+        }
+
+        using var perfLogOwner = perfLog;
         StartDiveForDebug(commandLine, host);
         AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script) : null;
         for (int frame = 0; commandLine.Frames is not int limit || frame < limit; frame++)
@@ -109,6 +115,30 @@ public static class Program
         }
 
         return AutoplayExitCode(bot, 0);
+    }
+
+    /// <summary>Starts the frame-time log --perf-log asks for; false (said in the log) when its file cannot be written.</summary>
+    private static bool TryOpenPerfLog(CommandLine commandLine, GameHost host, out FrameTimeLog? perfLog)
+    {
+        perfLog = null;
+        if (commandLine.PerfLogPath == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            perfLog = new FrameTimeLog(commandLine.PerfLogPath);
+        }
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
+        {
+            Log.Error($"Cannot write the frame-time log {commandLine.PerfLogPath} ({ex.Message})");
+            return false;
+        }
+
+        host.Profiler.Sink = perfLog;
+        Log.Info($"Frame times go to {perfLog.Path}");
+        return true;
     }
 
     /// <summary>An autoplay run that met a level it could not play ends as a failure, after playing on.</summary>
@@ -211,6 +241,7 @@ public static class Program
                 settings.WindowHeight,
                 nativeLog: commandLine.Debug,
                 contentRoot: ContentPaths.Root,
+                artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
                 saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height));
         }
         catch (NoDisplayException ex)
@@ -222,6 +253,12 @@ public static class Program
         using (backend)
         using (var host = new GameHost(backend, options))
         {
+            if (!TryOpenPerfLog(commandLine, host, out FrameTimeLog? perfLog))
+            {
+                return FailureExitCode;
+            }
+
+            using var perfLogOwner = perfLog;
             StartDiveForDebug(commandLine, host);
             AutoplayBot? bot = null;
             if (commandLine.Autoplay)

@@ -50,12 +50,13 @@ public sealed class BrokenLevelWindowTests
                     XdotoolDriver.Exec(xdotool, display, "mousedown", "1");
                     Thread.Sleep(120);
                     XdotoolDriver.Exec(xdotool, display, "mouseup", "1");
-                    movedOn = ReadShared(log).Contains("LoadLevel :2", StringComparison.Ordinal);
+                    movedOn = ProcessSignal.ReadShared(log).Contains("LoadLevel :2", StringComparison.Ordinal);
                 }
 
-                // A second press lands on the next level, which must not skip it too.
+                // A second press lands on the next level, which must not skip it too; then
+                // Ctrl+C, and the game stops cleanly at the end of the frame.
                 Thread.Sleep(1500);
-                Interrupt(process);
+                ProcessSignal.Send(process, "INT");
             },
             gameAssembly: game.GameAssembly);
 
@@ -66,27 +67,5 @@ public sealed class BrokenLevelWindowTests
         Assert.Single(text.Split('\n'), line => line.EndsWith("[warning] " + Skipped, StringComparison.Ordinal));
         Assert.DoesNotContain("LoadLevel :3", text);
         Assert.Contains("\"CURRENT_LEVEL\":2", File.ReadAllText(data.File("prefs.json")));
-    }
-
-    // The game keeps its log open for appending while the test reads it.
-    private static string ReadShared(string path)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
-        }
-        catch (IOException)
-        {
-            return string.Empty;
-        }
-    }
-
-    // Ctrl+C: the game stops cleanly at the end of the frame.
-    private static void Interrupt(Process game)
-    {
-        using var kill = Process.Start("kill", new[] { "-INT", game.Id.ToString(CultureInfo.InvariantCulture) });
-        kill.WaitForExit();
     }
 }

@@ -24,11 +24,14 @@ public sealed class FrameAllocationTests
 
     public FrameAllocationTests(XvfbDisplay display) => _display = display;
 
-    [Fact]
-    public void Steady_frames_of_the_test_scene_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_of_the_test_scene_allocate_nothing(bool frameTimeOverlay)
     {
         using var window = new TestWindow(_display);
         using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        host.Profiler.OverlayVisible = frameTimeOverlay;
         var scene = new TestScene(host);
         WarmUp(host, scene, recordedFrames: 60);
 

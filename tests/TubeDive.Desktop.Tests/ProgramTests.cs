@@ -117,7 +117,38 @@ public sealed class ProgramTests
         Assert.False(File.Exists(Path.Combine(inbox, "d-news.json")));
     }
 
+    [Fact]
+    public void A_perf_log_holds_one_line_per_frame_and_a_path_it_cannot_write_stops_the_start_with_a_reason()
+    {
+        using var data = new TempDirectory();
+        string log = data.File("frames.csv");
+
+        GameRun run = GameProcess.Run(new[] { "--headless", "--frames", "40", "--seed", "7", "--data-dir", data.Path, "--perf-log", log }, NoDisplay);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        string[] lines = File.ReadAllLines(log);
+        Assert.Equal(41, lines.Length);
+        Assert.Equal(Engine.Diagnostics.FrameTimeLog.Header, lines[0]);
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            string[] fields = lines[frame].Split(',');
+            Assert.Equal(frame.ToString(System.Globalization.CultureInfo.InvariantCulture), fields[0]);
+            Assert.True(double.Parse(fields[8], System.Globalization.CultureInfo.InvariantCulture) > 0, lines[frame]);
+        }
+
+        // The loading scene opens the main screen within these frames.
+        Assert.Equal("Loading", lines[1].Split(',')[1]);
+        Assert.NotEqual("Loading", lines[40].Split(',')[1]);
+
+        string blocked = data.File("not-a-folder");
+        File.WriteAllText(blocked, "x");
+        GameRun refused = GameProcess.Run(new[] { "--headless", "--frames", "5", "--data-dir", data.Path, "--perf-log", Path.Combine(blocked, "frames.csv") }, NoDisplay);
+        Assert.True(refused.ExitCode == 1, refused.ToString());
+        Assert.Contains($"[error] Cannot write the frame-time log {Path.Combine(blocked, "frames.csv")}", refused.StandardError);
+    }
+
     [Theory]
+    [InlineData("--perf-log")]
     [InlineData("--frames", "--headless")]
     [InlineData("--levels", "3")]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(params string[] args)

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.UI;
@@ -24,12 +25,13 @@ internal sealed class HostRenderer : IDisposable
     private readonly LabelPainter _labels;
     private readonly UiPainter _ui;
     private readonly List<Camera> _cameras = new();
+    private readonly List<Texture> _artRequests = new();
     private bool _disposed;
 
-    public HostRenderer(string? contentRoot, string? fontPath)
+    public HostRenderer(string? contentRoot, string? fontPath, string? artCacheFolder = null)
     {
         _shader = new LitShader();
-        _textures = new TextureCache(contentRoot);
+        _textures = new TextureCache(contentRoot, artCacheFolder);
         _scene = new SceneRenderer(_shader);
         _font = new FontProvider(fontPath);
         _measurer = new FontTextMeasurer(_font);
@@ -40,6 +42,9 @@ internal sealed class HostRenderer : IDisposable
 
     public FontProvider Font => _font;
 
+    /// <summary>The art on the graphics card and on its way there.</summary>
+    public TextureCache Textures => _textures;
+
     /// <summary>What the scene renderer did for the last camera drawn.</summary>
     public RenderStats LastStats => _scene.LastStats;
 
@@ -47,9 +52,21 @@ internal sealed class HostRenderer : IDisposable
     public void Render(GameHost host, LetterboxLayout area, int windowWidth, int windowHeight)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        FrameProfiler profiler = host.Profiler;
+        long clock = FrameProfiler.Now();
 
-        // Glyphs from other fonts finished since the last frame join the atlas before anything measures text.
+        // Glyphs from other fonts and pictures finished since the last frame go up before anything is drawn.
         _font.Update();
+        host.Rendering.TakeArtRequests(_artRequests);
+        for (int i = 0; i < _artRequests.Count; i++)
+        {
+            _textures.Prepare(_artRequests[i]);
+        }
+
+        _artRequests.Clear();
+        _textures.UploadPrepared();
+        host.Rendering.ArtInPreparation = _textures.Pending;
+        host.Rendering.ArtIsTaken = true;
         if (area.IsEmpty)
         {
             return;
@@ -68,6 +85,7 @@ internal sealed class HostRenderer : IDisposable
         }
 
         LightingState lighting = WorldPainter.Lighting(registry);
+        clock = profiler.AddPhase(FramePhase.SceneSubmission, clock);
         foreach (Camera camera in _cameras)
         {
             ClearFor(camera, area);
@@ -77,11 +95,15 @@ internal sealed class HostRenderer : IDisposable
             Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
             var view = ViewSetup.FromEngine(camera.ViewMatrix, camera.ProjectionMatrix);
             _scene.Begin(view, lighting);
+            clock = profiler.AddPhase(FramePhase.GlCalls, clock);
             _world.Paint(registry, camera);
+            clock = profiler.AddPhase(FramePhase.SceneSubmission, clock);
             _scene.DrawQueued();
             _labels.Paint(registry, camera, view);
             _scene.Finish();
             Rlgl.Viewport(0, 0, windowWidth, windowHeight);
+            profiler.AddDraws(_scene.LastStats.DrawCalls, _scene.LastStats.Triangles);
+            clock = profiler.AddPhase(FramePhase.GlCalls, clock);
         }
 
         ReadOnlySpan<UiDrawItem> items = host.UI.BuildDrawList();
@@ -93,6 +115,7 @@ internal sealed class HostRenderer : IDisposable
         }
 
         _cameras.Clear();
+        profiler.AddPhase(FramePhase.Ui, clock);
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Svg.Skia;
 using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Desktop.Rendering;
 
@@ -15,31 +16,49 @@ internal static class SvgRasterizer
     public static byte[] Rasterize(Texture texture, string? contentRoot = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        byte[]? svg = ReadSource(texture, contentRoot);
+        return svg == null ? texture.Pixels! : RasterizeSvg(texture, svg);
+    }
+
+    /// <summary>The largest SVG file read; art is a few kilobytes, anything near this is not ours.</summary>
+    public const int MaxSvgBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// The SVG bytes a texture is drawn from (its markup, or its file read whole), for hashing and
+    /// drawing; null for a texture of raw pixels. Throws <see cref="InvalidDataException"/> for a
+    /// file that is missing or too large.
+    /// </summary>
+    public static byte[]? ReadSource(Texture texture, string? contentRoot = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
         switch (texture.Source)
         {
             case TextureSource.Pixels:
-                return texture.Pixels!;
+                return null;
             case TextureSource.SvgMarkup:
-                using (var svg = SKSvg.CreateFromSvg(texture.Markup!))
-                {
-                    return Draw(svg.Picture, texture);
-                }
-
+                return System.Text.Encoding.UTF8.GetBytes(texture.Markup!);
             case TextureSource.SvgFile:
                 string path = ResolvePath(texture.Path!, contentRoot);
-                if (!File.Exists(path))
+                ReadOutcome outcome = DurableFile.TryRead(path, MaxSvgBytes, out byte[] bytes);
+                return outcome switch
                 {
-                    throw new InvalidDataException($"The art file {path} of {texture} does not exist.");
-                }
-
-                using (var svg = SKSvg.CreateFromFile(path))
-                {
-                    return Draw(svg.Picture, texture);
-                }
-
+                    ReadOutcome.Read => bytes,
+                    ReadOutcome.TooLarge => throw new InvalidDataException($"The art file {path} of {texture} is larger than {MaxSvgBytes} bytes."),
+                    _ => throw new InvalidDataException($"The art file {path} of {texture} does not exist."),
+                };
             default:
                 throw new InvalidDataException($"{texture} has an unknown source {texture.Source}.");
         }
+    }
+
+    /// <summary>Draws SVG bytes (from <see cref="ReadSource"/>) at the texture's size.</summary>
+    public static byte[] RasterizeSvg(Texture texture, byte[] svgBytes)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentNullException.ThrowIfNull(svgBytes);
+        using var stream = new MemoryStream(svgBytes, writable: false);
+        using var svg = SKSvg.CreateFromStream(stream);
+        return Draw(svg.Picture, texture);
     }
 
     /// <summary>A relative art path is taken from the content folder (or the working folder without one).</summary>

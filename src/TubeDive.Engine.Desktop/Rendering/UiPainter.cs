@@ -57,7 +57,12 @@ internal sealed class UiPainter
         Raylib_cs.Color color = ColorConversion.ToLibrary(item.Color);
         if (item.Sprite != null)
         {
-            Texture2D texture = _textures.Get(item.Sprite.Texture);
+            if (!_textures.TryGet(item.Sprite.Texture, out Texture2D texture))
+            {
+                // Its picture is still on its way: nothing rather than a plain box.
+                return;
+            }
+
             if (texture.Id != 0)
             {
                 RectangleF s = item.SourceRect;

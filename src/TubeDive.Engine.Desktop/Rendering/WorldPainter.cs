@@ -84,7 +84,12 @@ internal sealed class WorldPainter
     {
         Material material = renderer.SharedMaterial;
         Color32 color = Color32.From(material.Color);
-        Raylib_cs.Texture2D texture = material.Texture != null ? _textures.Get(material.Texture, Tiles(material)) : default;
+        Raylib_cs.Texture2D texture = default;
+        if (material.Texture != null && !_textures.TryGet(material.Texture, out texture, Tiles(material)))
+        {
+            return;
+        }
+
         Vector4 texTransform = material.Texture != null ? TextureTransform.FromEngine(material.TextureOffset, material.TextureScale) : TextureTransform.Identity;
         _scene.Submit(
             _meshes.Get(renderer.Mesh),
@@ -101,7 +106,11 @@ internal sealed class WorldPainter
     {
         Sprite sprite = renderer.Sprite!;
         Material material = renderer.SharedMaterial;
-        Raylib_cs.Texture2D texture = _textures.Get(sprite.Texture, Tiles(material));
+        if (!_textures.TryGet(sprite.Texture, out Raylib_cs.Texture2D texture, Tiles(material)))
+        {
+            return;
+        }
+
         Vector2 size = sprite.WorldSize;
         Vector2 pivot = sprite.Pivot;
         var center = new Vector2((0.5f - pivot.X) * size.X, (0.5f - pivot.Y) * size.Y);
@@ -148,7 +157,12 @@ internal sealed class WorldPainter
     {
         bool cubes = system.RenderMode == ParticleRenderMode.Cube;
         GpuMesh mesh = _meshes.Get(cubes ? PrimitiveMesh.Cube : PrimitiveMesh.Quad);
-        Raylib_cs.Texture2D texture = cubes ? default : _textures.Get(system.Texture ?? _softDot);
+        Raylib_cs.Texture2D texture = default;
+        if (!cubes && !_textures.TryGet(system.Texture ?? _softDot, out texture))
+        {
+            return;
+        }
+
         ReadOnlySpan<Particle> particles = system.Particles;
         for (int i = 0; i < particles.Length; i++)
         {

@@ -91,6 +91,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Work handed back from other threads; runs at the start of each frame.</summary>
     public MainThreadQueue MainThread { get; }
 
+    /// <summary>Each frame's time by phase, its draws and its allocations.</summary>
+    public FrameProfiler Profiler { get; } = new();
+
     public IRandomSource Random { get; }
 
     public ICryptoRandomSource CryptoRandom { get; }
@@ -160,6 +163,8 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
 
+        long clock = Profiler.BeginFrame();
+
         // 1. scene change, input, queued work
         float dt = Time.BeginFrame(deltaTime);
         SceneManager.ApplyPending();
@@ -171,6 +176,7 @@ public sealed class GameHost : IDisposable
         World.RunStarts();
 
         // 3. fixed steps
+        clock = Profiler.AddPhase(FramePhase.Update, clock);
         FixedStepsLastFrame = 0;
         _fixedAccumulator += dt;
         double step = Time.FixedDeltaTime;
@@ -198,18 +204,23 @@ public sealed class GameHost : IDisposable
         }
 
         // 4. Update, 5. routines, 6. tweens, 7. LateUpdate
+        clock = Profiler.AddPhase(FramePhase.FixedSteps, clock);
         World.RunUpdate();
         Coroutines.RunFramePass();
         Tweens.Update(dt);
         World.RunLateUpdate();
 
-        // 8. render
+        // 8. render (the backend times its own phases)
+        Profiler.AddPhase(FramePhase.Update, clock);
         Backend.Render(this);
 
         // 9. end-of-frame routines, deferred destroys
+        clock = FrameProfiler.Now();
         Coroutines.RunEndOfFramePass();
         World.ProcessDestroys();
         World.CompactLists();
+        Profiler.AddPhase(FramePhase.Update, clock);
+        Profiler.EndFrame(SceneManager.ActiveScene.Name, FixedStepsLastFrame);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of equal length.</summary>

@@ -1,3 +1,5 @@
+using TubeDive.Engine.Scenes;
+
 namespace TubeDive.Engine.Rendering;
 
 /// <summary>
@@ -16,6 +18,8 @@ namespace TubeDive.Engine.Rendering;
 /// </remarks>
 public sealed class RenderRegistry
 {
+    private readonly List<Texture> _artRequests = new();
+
     internal RenderRegistry()
     {
     }
@@ -70,6 +74,97 @@ public sealed class RenderRegistry
     /// Fills <paramref name="into"/> with the enabled cameras in the order they draw: ascending
     /// <see cref="Camera.Depth"/>, and in the order they were switched on where depths are equal.
     /// </summary>
+    /// <summary>
+    /// Asks the backend to get <paramref name="texture"/> ready ahead of its first draw (a loading
+    /// scene names the art the game will show). Costs nothing where nothing is drawn; asking
+    /// twice is harmless.
+    /// </summary>
+    public void PrepareArt(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (!_artRequests.Contains(texture))
+        {
+            _artRequests.Add(texture);
+        }
+    }
+
+    /// <summary>Moves the art asked for since the last call into <paramref name="into"/> (the backend drains it each frame).</summary>
+    public void TakeArtRequests(List<Texture> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (_artRequests.Count == 0)
+        {
+            return;
+        }
+
+        into.AddRange(_artRequests);
+        _artRequests.Clear();
+    }
+
+    /// <summary>Art asked for and not yet taken by a backend.</summary>
+    public int PendingArtRequests => _artRequests.Count;
+
+    /// <summary>
+    /// Pictures the backend is still getting ready (rasterising or uploading), as it said at its
+    /// last frame; always 0 where nothing is drawn. A loading screen can wait for it.
+    /// </summary>
+    public int ArtInPreparation { get; set; }
+
+    /// <summary>Whether a backend takes the art requests (set by one that draws); headless, requests only collect.</summary>
+    public bool ArtIsTaken { get; set; }
+
+    /// <summary>Whether art asked for is still on its way to a backend that draws it.</summary>
+    public bool IsPreparingArt => ArtIsTaken && (_artRequests.Count > 0 || ArtInPreparation > 0);
+
+    /// <summary>
+    /// Asks for the art of every sprite, mesh, particle system and UI image on
+    /// <paramref name="objects"/>, switched on or not (a scene just built, before it shows).
+    /// Meant for loading, not for every frame.
+    /// </summary>
+    public void PrepareArtOf(IReadOnlyList<GameObject> objects)
+    {
+        ArgumentNullException.ThrowIfNull(objects);
+        var sprites = new List<SpriteRenderer>();
+        var meshes = new List<MeshRenderer>();
+        var particles = new List<ParticleSystem>();
+        var images = new List<UI.Image>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject go = objects[i];
+            go.GetComponents(sprites);
+            go.GetComponents(meshes);
+            go.GetComponents(particles);
+            go.GetComponents(images);
+            foreach (SpriteRenderer sprite in sprites)
+            {
+                PrepareIfAny(sprite.Sprite?.Texture);
+            }
+
+            foreach (MeshRenderer mesh in meshes)
+            {
+                PrepareIfAny(mesh.SharedMaterial.Texture);
+            }
+
+            foreach (ParticleSystem system in particles)
+            {
+                PrepareIfAny(system.Texture);
+            }
+
+            foreach (UI.Image image in images)
+            {
+                PrepareIfAny(image.Sprite?.Texture);
+            }
+        }
+    }
+
+    private void PrepareIfAny(Texture? texture)
+    {
+        if (texture != null)
+        {
+            PrepareArt(texture);
+        }
+    }
+
     public void GetCamerasInDrawOrder(List<Camera> into)
     {
         ArgumentNullException.ThrowIfNull(into);

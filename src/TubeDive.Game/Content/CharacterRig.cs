@@ -94,30 +94,30 @@ public static class CharacterRig
         var body = scene.CreateObject("Body", figure.Transform);
         body.Transform.LocalPosition = new Vector3(0f, BodyHeight, 0f);
         limbs.bodies.Add(body.Transform);
-        Part(scene, body.Transform, "Torso", PrimitiveMesh.Capsule, Vector3.Zero, new Vector3(0.62f, 0.36f, 0.42f), look.Shirt);
-        Part(scene, body.Transform, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.5f, 0.5f, 0.5f), look.Skin);
+        MeshParts.Add(scene, body.Transform, "Torso", PrimitiveMesh.Capsule, Vector3.Zero, new Vector3(0.62f, 0.36f, 0.42f), look.Shirt);
+        MeshParts.Add(scene, body.Transform, "Head", PrimitiveMesh.Sphere, new Vector3(0f, 0.62f, 0f), new Vector3(0.5f, 0.5f, 0.5f), look.Skin);
 
         // Hair differs per model so the four read as different people.
         switch (model)
         {
             case 0:
-                Part(scene, body.Transform, "Hair", PrimitiveMesh.Sphere, new Vector3(0f, 0.76f, -0.04f), new Vector3(0.52f, 0.3f, 0.5f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Hair", PrimitiveMesh.Sphere, new Vector3(0f, 0.76f, -0.04f), new Vector3(0.52f, 0.3f, 0.5f), look.Hair);
                 break;
             case 1:
-                Part(scene, body.Transform, "Cap", PrimitiveMesh.Cylinder, new Vector3(0f, 0.86f, 0f), new Vector3(0.5f, 0.12f, 0.5f), look.Hair);
-                Part(scene, body.Transform, "Peak", PrimitiveMesh.Cube, new Vector3(0f, 0.82f, 0.28f), new Vector3(0.36f, 0.04f, 0.22f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Cap", PrimitiveMesh.Cylinder, new Vector3(0f, 0.86f, 0f), new Vector3(0.5f, 0.12f, 0.5f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Peak", PrimitiveMesh.Cube, new Vector3(0f, 0.82f, 0.28f), new Vector3(0.36f, 0.04f, 0.22f), look.Hair);
                 break;
             case 2:
-                Part(scene, body.Transform, "Bun", PrimitiveMesh.Sphere, new Vector3(0f, 0.92f, -0.12f), new Vector3(0.24f, 0.24f, 0.24f), look.Hair);
-                Part(scene, body.Transform, "Hair", PrimitiveMesh.Sphere, new Vector3(0f, 0.74f, -0.05f), new Vector3(0.52f, 0.28f, 0.5f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Bun", PrimitiveMesh.Sphere, new Vector3(0f, 0.92f, -0.12f), new Vector3(0.24f, 0.24f, 0.24f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Hair", PrimitiveMesh.Sphere, new Vector3(0f, 0.74f, -0.05f), new Vector3(0.52f, 0.28f, 0.5f), look.Hair);
                 break;
             default:
-                Part(scene, body.Transform, "Spikes", PrimitiveMesh.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.36f, 0.26f, 0.36f), look.Hair);
+                MeshParts.Add(scene, body.Transform, "Spikes", PrimitiveMesh.Cone, new Vector3(0f, 0.95f, 0f), new Vector3(0.36f, 0.26f, 0.36f), look.Hair);
                 break;
         }
 
-        Part(scene, body.Transform, "EyeL", PrimitiveMesh.Sphere, new Vector3(-0.1f, 0.66f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f), Color.FromHex("#1B1B1B"));
-        Part(scene, body.Transform, "EyeR", PrimitiveMesh.Sphere, new Vector3(0.1f, 0.66f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f), Color.FromHex("#1B1B1B"));
+        MeshParts.Add(scene, body.Transform, "EyeL", PrimitiveMesh.Sphere, new Vector3(-0.1f, 0.66f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f), Color.FromHex("#1B1B1B"));
+        MeshParts.Add(scene, body.Transform, "EyeR", PrimitiveMesh.Sphere, new Vector3(0.1f, 0.66f, 0.22f), new Vector3(0.07f, 0.09f, 0.05f), Color.FromHex("#1B1B1B"));
 
         limbs.armsLeft.Add(Limb(scene, body.Transform, "ArmL", new Vector3(-0.38f, 0.22f, 0f), look.Skin, 0.14f, 0.55f));
         limbs.armsRight.Add(Limb(scene, body.Transform, "ArmR", new Vector3(0.38f, 0.22f, 0f), look.Skin, 0.14f, 0.55f));
@@ -127,15 +127,15 @@ public static class CharacterRig
         if (variant == 1)
         {
             // A diving mask with its snorkel: orange frame, pale glass, a tube up the side.
-            Part(scene, body.Transform, "MaskFrame", PrimitiveMesh.Cube, new Vector3(0f, 0.66f, 0.23f), new Vector3(0.44f, 0.2f, 0.08f), MaskOrange);
-            Part(scene, body.Transform, "MaskGlass", PrimitiveMesh.Cube, new Vector3(0f, 0.66f, 0.27f), new Vector3(0.34f, 0.13f, 0.03f), MaskGlass);
-            Part(scene, body.Transform, "Snorkel", PrimitiveMesh.Cylinder, new Vector3(0.3f, 0.86f, 0.05f), new Vector3(0.07f, 0.5f, 0.07f), MaskOrange);
+            MeshParts.Add(scene, body.Transform, "MaskFrame", PrimitiveMesh.Cube, new Vector3(0f, 0.66f, 0.23f), new Vector3(0.44f, 0.2f, 0.08f), MaskOrange);
+            MeshParts.Add(scene, body.Transform, "MaskGlass", PrimitiveMesh.Cube, new Vector3(0f, 0.66f, 0.27f), new Vector3(0.34f, 0.13f, 0.03f), MaskGlass);
+            MeshParts.Add(scene, body.Transform, "Snorkel", PrimitiveMesh.Cylinder, new Vector3(0.3f, 0.86f, 0.05f), new Vector3(0.07f, 0.5f, 0.07f), MaskOrange);
         }
         else if (variant == 2)
         {
             // A short bamboo pipe held at the mouth, green with a darker ring.
-            Part(scene, body.Transform, "Pipe", PrimitiveMesh.Cylinder, new Vector3(0f, 0.9f, 0.2f), new Vector3(0.1f, 0.6f, 0.1f), Bamboo);
-            Part(scene, body.Transform, "PipeRing", PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0.2f), new Vector3(0.12f, 0.04f, 0.12f), BambooRing);
+            MeshParts.Add(scene, body.Transform, "Pipe", PrimitiveMesh.Cylinder, new Vector3(0f, 0.9f, 0.2f), new Vector3(0.1f, 0.6f, 0.1f), Bamboo);
+            MeshParts.Add(scene, body.Transform, "PipeRing", PrimitiveMesh.Cylinder, new Vector3(0f, 0.95f, 0.2f), new Vector3(0.12f, 0.04f, 0.12f), BambooRing);
         }
 
         figure.SetActive(variant == 0);
@@ -147,17 +147,7 @@ public static class CharacterRig
     {
         var pivot = scene.CreateObject(name, parent);
         pivot.Transform.LocalPosition = joint;
-        Part(scene, pivot.Transform, name + "Shape", PrimitiveMesh.Capsule, new Vector3(0f, -length * 0.5f, 0f), new Vector3(thickness, length * 0.5f, thickness), color);
+        MeshParts.Add(scene, pivot.Transform, name + "Shape", PrimitiveMesh.Capsule, new Vector3(0f, -length * 0.5f, 0f), new Vector3(thickness, length * 0.5f, thickness), color);
         return pivot.Transform;
-    }
-
-    private static void Part(Scene scene, Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = scene.CreateObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
     }
 }

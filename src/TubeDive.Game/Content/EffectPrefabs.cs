@@ -67,7 +67,7 @@ public static class EffectPrefabs
         var piece = root.Scene.CreateObject(name, root.Transform);
         piece.Transform.LocalPosition = new Vector3(x, 0f, 0f);
         piece.Transform.LocalScale = new Vector3(0.12f, 0.25f, 0.12f);
-        return StackPrefabs.Part(root.Scene, piece.Transform, name + "Shape", PrimitiveMesh.Cylinder, Vector3.Zero, Vector3.One, HalfColor);
+        return MeshParts.Add(root.Scene, piece.Transform, name + "Shape", PrimitiveMesh.Cylinder, Vector3.Zero, Vector3.One, HalfColor);
     }
 
     private static void BuildLabel(GameObject root)

@@ -97,39 +97,28 @@ public static class StackPrefabs
     private static void BuildBamboo(GameObject root)
     {
         var t = root.Transform;
-        Part(root.Scene, t, "Stem", PrimitiveMesh.Cylinder, new Vector3(0f, BambooSpacing * 0.5f, 0f), new Vector3(TubeRadius * 2f, BambooSpacing, TubeRadius * 2f), Bamboo);
-        Part(root.Scene, t, "Joint", PrimitiveMesh.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(TubeRadius * 2.3f, 0.04f, TubeRadius * 2.3f), BambooRing);
-        Part(root.Scene, t, "Leaf", PrimitiveMesh.Cube, new Vector3(TubeRadius * 1.2f, 0.06f, 0f), new Vector3(0.12f, 0.02f, 0.05f), BambooRing);
+        MeshParts.Add(root.Scene, t, "Stem", PrimitiveMesh.Cylinder, new Vector3(0f, BambooSpacing * 0.5f, 0f), new Vector3(TubeRadius * 2f, BambooSpacing, TubeRadius * 2f), Bamboo);
+        MeshParts.Add(root.Scene, t, "Joint", PrimitiveMesh.Cylinder, new Vector3(0f, 0.02f, 0f), new Vector3(TubeRadius * 2.3f, 0.04f, TubeRadius * 2.3f), BambooRing);
+        MeshParts.Add(root.Scene, t, "Leaf", PrimitiveMesh.Cube, new Vector3(TubeRadius * 1.2f, 0.06f, 0f), new Vector3(0.12f, 0.02f, 0.05f), BambooRing);
     }
 
     private static void BuildPlastic(GameObject root)
     {
         var t = root.Transform;
-        Part(root.Scene, t, "Tube", PrimitiveMesh.Cylinder, new Vector3(0f, PlasticSpacing * 0.5f, 0f), new Vector3(TubeRadius * 1.8f, PlasticSpacing, TubeRadius * 1.8f), Plastic);
-        Part(root.Scene, t, "Band", PrimitiveMesh.Cylinder, new Vector3(0f, PlasticSpacing * 0.5f, 0f), new Vector3(TubeRadius * 1.85f, 0.05f, TubeRadius * 1.85f), PlasticBand);
-        Part(root.Scene, t, "Shine", PrimitiveMesh.Cube, new Vector3(-TubeRadius * 0.45f, PlasticSpacing * 0.5f, -TubeRadius * 0.75f), new Vector3(0.04f, PlasticSpacing * 0.8f, 0.02f), PlasticShine);
+        MeshParts.Add(root.Scene, t, "Tube", PrimitiveMesh.Cylinder, new Vector3(0f, PlasticSpacing * 0.5f, 0f), new Vector3(TubeRadius * 1.8f, PlasticSpacing, TubeRadius * 1.8f), Plastic);
+        MeshParts.Add(root.Scene, t, "Band", PrimitiveMesh.Cylinder, new Vector3(0f, PlasticSpacing * 0.5f, 0f), new Vector3(TubeRadius * 1.85f, 0.05f, TubeRadius * 1.85f), PlasticBand);
+        MeshParts.Add(root.Scene, t, "Shine", PrimitiveMesh.Cube, new Vector3(-TubeRadius * 0.45f, PlasticSpacing * 0.5f, -TubeRadius * 0.75f), new Vector3(0.04f, PlasticSpacing * 0.8f, 0.02f), PlasticShine);
     }
 
     // A snorkel: a short white riser, a bend toward the front and a dark mouthpiece.
     private static void BuildCap(Scene scene, Transform cap)
     {
-        Part(scene, cap, "Riser", PrimitiveMesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(0.2f, 0.3f, 0.2f), CapColor);
-        Part(scene, cap, "Bend", PrimitiveMesh.Sphere, new Vector3(0f, 0.32f, 0f), new Vector3(0.22f, 0.22f, 0.22f), CapColor);
+        MeshParts.Add(scene, cap, "Riser", PrimitiveMesh.Cylinder, new Vector3(0f, 0.15f, 0f), new Vector3(0.2f, 0.3f, 0.2f), CapColor);
+        MeshParts.Add(scene, cap, "Bend", PrimitiveMesh.Sphere, new Vector3(0f, 0.32f, 0f), new Vector3(0.22f, 0.22f, 0.22f), CapColor);
         var mouth = scene.CreateObject("Mouth", cap);
         mouth.Transform.LocalPosition = new Vector3(0f, 0.32f, -0.15f);
         mouth.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI * 0.5f);
-        Part(scene, mouth.Transform, "Pipe", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.25f, 0.16f), CapColor);
-        Part(scene, mouth.Transform, "Tip", PrimitiveMesh.Cylinder, new Vector3(0f, -0.14f, 0f), new Vector3(0.2f, 0.05f, 0.2f), CapMouth);
-    }
-
-    internal static MeshRenderer Part(Scene scene, Transform parent, string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Color color)
-    {
-        var part = scene.CreateObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = scale;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-        return renderer;
+        MeshParts.Add(scene, mouth.Transform, "Pipe", PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.16f, 0.25f, 0.16f), CapColor);
+        MeshParts.Add(scene, mouth.Transform, "Tip", PrimitiveMesh.Cylinder, new Vector3(0f, -0.14f, 0f), new Vector3(0.2f, 0.05f, 0.2f), CapMouth);
     }
 }

@@ -1,11 +1,8 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using TubeDive.Engine.Animation;
 using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
-using TubeDive.Engine.Timing;
 using TubeDive.Engine.Tweens;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Flow;
@@ -54,9 +51,6 @@ public sealed class EOL2Controller : Component
     /// <summary>The ruler's local y at the end of its long scroll (the starting value of <see cref="endPosY"/>).</summary>
     public const float RulerEndY = 12173f;
 
-    /// <summary>Counter texts made once, so the per-frame count allocates nothing.</summary>
-    private static readonly string[] CounterTexts = MakeCounterTexts(2048);
-
     /// <summary>End local y of the ruler's long scroll.</summary>
     public float endPosY = RulerEndY;
 
@@ -93,8 +87,13 @@ public sealed class EOL2Controller : Component
     /// <summary>The depth labels beside the creatures, in table order.</summary>
     public TextLabel3D[] textMeshes = Array.Empty<TextLabel3D>();
 
-    private bool _atDeepestPoint;
-    private int _shownCounter = -1;
+    private readonly DiveMoves _moves;
+    private readonly DepthCounter _counter = new();
+
+    public EOL2Controller()
+    {
+        _moves = new DiveMoves(this, _tweens);
+    }
 
     /// <summary>The dive's long-running tweens, killed together when the dive ends.</summary>
     public IReadOnlyList<Tween> DiveTweens => _tweens;
@@ -130,7 +129,7 @@ public sealed class EOL2Controller : Component
         SetPlayer();
         startScroll = false;
         currentDepth = 0f;
-        _atDeepestPoint = false;
+        _moves.AtDeepestPoint = false;
         var manager = GameManager.Instance;
         if (manager == null)
         {
@@ -138,8 +137,8 @@ public sealed class EOL2Controller : Component
         }
 
         targetDepth = manager?.TotalHeight ?? 0f;
-        _shownCounter = -1;
-        ShowCounter(targetDepth);
+        _counter.Reset();
+        _counter.Show(depthText, targetDepth);
         SetOpenCreatures();
     }
 
@@ -163,35 +162,7 @@ public sealed class EOL2Controller : Component
         }
     }
 
-    public void SetOpenCreatures()
-    {
-        List<bool>? flags = DBController.Instance?.EOL2_DATA.isUnlocked;
-        if (flags == null)
-        {
-            Log.Warning("The dive found no save data; every creature shows as not yet met.");
-        }
-        else if (renderImg.Length > flags.Count)
-        {
-            Log.Warning($"The dive has {renderImg.Length} creature images but only {flags.Count} saved creature flags; the rest show as not yet met.");
-        }
-
-        for (int i = 0; i < renderImg.Length; i++)
-        {
-            SpriteRenderer image = renderImg[i];
-            if (flags != null && i < flags.Count && flags[i])
-            {
-                image.Color = Color.White;
-                if (image.Transform.ChildCount > 0)
-                {
-                    image.Transform.GetChild(0).LocalScale = Vector3.Zero;
-                }
-            }
-            else
-            {
-                image.Color = Color.Black;
-            }
-        }
-    }
+    public void SetOpenCreatures() => CreatureColours.Show(renderImg, DBController.Instance?.EOL2_DATA.isUnlocked);
 
     public void DoPlayerAnimation()
     {
@@ -202,8 +173,7 @@ public sealed class EOL2Controller : Component
         }
 
         player.Play(SwimAnimation, -1);
-        _tweens.Add(mainCam.Transform.DoLocalMoveY(25f, 1f));
-        _tweens.Add(player.Transform.DoLocalMoveY(-10f, 1f).OnComplete(this, static c => c.StartDive()));
+        _moves.Drop(player, mainCam);
     }
 
     public void StartScrolling()
@@ -215,10 +185,7 @@ public sealed class EOL2Controller : Component
             return;
         }
 
-        PauseWithTheRest(ruler.DoLocalMoveY(RulerApproachY, ApproachTime).SetEase(Ease.Linear));
-        PauseWithTheRest(ruler.DoScale(new Vector3(1f, RulerApproachScaleY, 1f), ApproachTime).SetEase(Ease.Linear).OnComplete(this, static c => c.StartRulerScroll()));
-        PauseWithTheRest(mainCam.Transform.DoLocalMove(new Vector3(4.3f, -9.1f, -10f), ApproachTime).SetEase(Ease.Linear));
-        PauseWithTheRest(mainCam.DoFieldOfView(60f, ApproachTime).SetEase(Ease.Linear).OnComplete(this, static c => c.StartCameraScroll()));
+        _moves.Approach(ruler, mainCam);
     }
 
     /// <summary>
@@ -227,11 +194,11 @@ public sealed class EOL2Controller : Component
     /// <paramref name="delayTime"/> seconds, calling <paramref name="actionAtDelay"/> as it stops.
     /// </summary>
     public IEnumerator DelayAtPoint(Tween seq, float point, float delayTime, Action? actionAtDelay) =>
-        HoldOnce(seq, point, delayTime, actionAtDelay);
+        TweenHold.Once(Time, seq, point, delayTime, actionAtDelay, static action => action?.Invoke());
 
     /// <summary>The same hold for a sequence of tweens, without an action.</summary>
     public IEnumerator DelayAtPoint(TweenSequence seq, float point, float delayTime) =>
-        HoldOnce(seq, point, delayTime, null);
+        TweenHold.Once<object?>(Time, seq, point, delayTime, null, null);
 
     public void StopAllTween()
     {
@@ -259,61 +226,10 @@ public sealed class EOL2Controller : Component
     }
 
     /// <summary>Authoring command: lays the creature images out under the holder from the creature table.</summary>
-    public void GenImage()
-    {
-        if (depthAndCreatureData == null || creaturesHolder == null || defaultImg == null)
-        {
-            Log.Error("Laying out the creatures needs the creature table, the holder and the template image.");
-            return;
-        }
-
-        var table = depthAndCreatureData.creaturesAndTheirDepth;
-        int n = table.Count;
-        if (n == 0)
-        {
-            Log.Warning("The creature table is empty; no creature images were made.");
-            return;
-        }
-
-        float deepest = table[n - 1].depth;
-        if (!(deepest > 0f))
-        {
-            Log.Error($"The deepest creature of the table must lie below the surface, not at depth {deepest}; no creature images were made.");
-            return;
-        }
-
-        for (int i = 0; i < n; i++)
-        {
-            CreatureAndDepth entry = table[i];
-            SpriteRenderer copy = CreatureImageCopy.Copy(defaultImg, creaturesHolder);
-            copy.GameObject.Name = entry.name;
-            copy.Sprite = entry.spriteImage;
-            copy.Transform.LocalPosition = new Vector3((i * 34.89f / n) - 12.4f, 26.2f - (673.2f / deepest * entry.depth), 0f);
-            copy.Transform.LocalScale = new Vector3(((i * 5.3f / n) + 0.6f) * 0.198f);
-            copy.GameObject.SetActive(true);
-        }
-    }
+    public void GenImage() => CreatureAuthoring.LayOutImages(depthAndCreatureData, creaturesHolder, defaultImg);
 
     /// <summary>Authoring command: writes each creature's depth into its label.</summary>
-    public void SetDepth()
-    {
-        var table = depthAndCreatureData?.creaturesAndTheirDepth;
-        if (table == null)
-        {
-            Log.Error("Writing the depth labels needs the creature table.");
-            return;
-        }
-
-        if (textMeshes.Length < table.Count)
-        {
-            Log.Error($"The creature table has {table.Count} entries but there are only {textMeshes.Length} depth labels; the rest are not written.");
-        }
-
-        for (int i = 0; i < table.Count && i < textMeshes.Length; i++)
-        {
-            textMeshes[i].Text = string.Format(CultureInfo.InvariantCulture, "{0}", table[i].depth);
-        }
-    }
+    public void SetDepth() => CreatureAuthoring.WriteDepthLabels(depthAndCreatureData, textMeshes);
 
     protected override void Update()
     {
@@ -329,94 +245,13 @@ public sealed class EOL2Controller : Component
             currentDepth = targetDepth;
             EndDive();
         }
-        else if (_atDeepestPoint || currentDepth >= MaxDepth)
+        else if (_moves.AtDeepestPoint || currentDepth >= MaxDepth)
         {
             // The target lies deeper than the dive can go: end here, with what is left showing.
             EndDive();
         }
 
-        ShowCounter(targetDepth - currentDepth);
-    }
-
-    private static string[] MakeCounterTexts(int count)
-    {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            texts[i] = string.Format(CultureInfo.InvariantCulture, "{0}", i);
-        }
-
-        return texts;
-    }
-
-    private IEnumerator HoldOnce(Tween seq, float point, float delayTime, Action? actionAtDelay)
-    {
-        float elapsed = 0f;
-        bool passed = false;
-
-        // A killed tween never resumes either, so the routine ends with it too.
-        while (seq.IsAlive)
-        {
-            if (elapsed >= point && !passed)
-            {
-                seq.Pause();
-                actionAtDelay?.Invoke();
-                yield return new WaitForSeconds(delayTime);
-                passed = true;
-                seq.Play();
-            }
-
-            yield return WaitForEndOfFrame.Instance;
-            if (seq.IsPlaying)
-            {
-                elapsed += Time.DeltaTime;
-            }
-        }
-    }
-
-    /// <summary>The diver's drop is over: it joins the camera, swims aside and the scroll begins.</summary>
-    private void StartDive()
-    {
-        if (player == null || mainCam == null)
-        {
-            return;
-        }
-
-        player.Transform.SetParent(mainCam.Transform, worldPositionStays: true);
-        var moveX = player.Transform.DoLocalMoveX(-23f, ApproachTime).SetEase(Ease.Linear);
-        StartCoroutine(DelayAtPoint(moveX, PausePoint, PauseTime, SwimDown));
-        _tweens.Add(moveX);
-        StartScrolling();
-    }
-
-    private void SwimDown()
-    {
-        if (player != null)
-        {
-            _tweens.Add(player.Transform.DoLocalMoveY(-13f, 1f));
-        }
-    }
-
-    private void StartRulerScroll()
-    {
-        if (ruler != null)
-        {
-            _tweens.Add(ruler.DoLocalMoveY(endPosY, ScrollTime).SetEase(Ease.Linear));
-        }
-    }
-
-    private void StartCameraScroll()
-    {
-        if (mainCam != null)
-        {
-            _tweens.Add(mainCam.Transform.DoLocalMoveY(CameraEndY, ScrollTime).SetEase(Ease.Linear).OnComplete(this, static c => c._atDeepestPoint = true));
-        }
-    }
-
-    private void PauseWithTheRest(Tween tween)
-    {
-        StartCoroutine(DelayAtPoint(tween, PausePoint, PauseTime, null));
-        _tweens.Add(tween);
+        _counter.Show(depthText, targetDepth - currentDepth);
     }
 
     private void EndDive()
@@ -436,20 +271,5 @@ public sealed class EOL2Controller : Component
         }
 
         ui.ShowWinPopUp(WinPopUpDelay);
-    }
-
-    private void ShowCounter(float remaining)
-    {
-        // Truncated toward zero: a fraction of a tube still to go is not shown.
-        int value = (int)remaining;
-        if (value == _shownCounter || depthText == null)
-        {
-            return;
-        }
-
-        _shownCounter = value;
-        depthText.Value = value >= 0 && value < CounterTexts.Length
-            ? CounterTexts[value]
-            : string.Format(CultureInfo.InvariantCulture, "{0}", value);
     }
 }

@@ -4,7 +4,6 @@ using TubeDive.Engine.Scenes;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Player;
-using TubeDive.Game.Services;
 using TubeDive.Game.Stack;
 using TubeDive.Game.UI;
 using TubeDive.Game.Utils;
@@ -45,12 +44,9 @@ public sealed class GameManager : Singleton<GameManager>
 
     private int plasticNum;
 
-    /// <summary>The stack's size as last pushed on the bus; the stack pushes it on every change.</summary>
-    private int lastStackCount;
+    private readonly BusStackCount _busStackCount = new();
 
     private Action<Scene, LoadSceneMode>? _onSceneLoaded;
-
-    private Action<EventPayload>? _onScore;
 
     /// <summary>The screen flow on the same object.</summary>
     public UIController? UiController => _uiController;
@@ -95,7 +91,7 @@ public sealed class GameManager : Singleton<GameManager>
         }
 
         isPlaying = false;
-        lastStackCount = 0;
+        _busStackCount.Forget();
 
         // Counts handed over by an earlier attempt's stack were reported with that attempt.
         bambooNum = 0;
@@ -207,47 +203,8 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     /// <summary>Sends the level-length event for the attempt and clears the obstacle hit counters.</summary>
-    public void TrackingLevel(bool isWin)
-    {
-        var db = DBController.Instance;
-        var data = levelStaticData;
-        if (db != null && data != null)
-        {
-            var order = db.LEVEL_DATA;
-            int levelNumber = order.levelList[order.currentLevelId];
-            var totals = data.ForLevel(levelNumber);
-            if (totals == null)
-            {
-                Log.Error(string.Format("No level totals for level scene {0}.", levelNumber));
-            }
-            else
-            {
-                AnalyticsTracking.TrackingLevelLength(
-                    AnalyticsTracking.FormatNumber(Time.Time - levelStartingTime),
-                    AnalyticsTracking.FormatNumber(levelNumber),
-                    isWin,
-                    numOfTubes,
-                    GatheredBamboo(),
-                    GatheredPlastic(),
-                    totals.totalBambooPipe,
-                    totals.totalPlasticMask,
-                    InGameData.NumOfRoadObstacleHit,
-                    totals.totalRoadBlock,
-                    InGameData.NumOfSpinningPillarHit,
-                    totals.totalSpinningPillar,
-                    InGameData.NumOfFloatingObstacleHit,
-                    totals.totalFloatingObstacle);
-            }
-        }
-        else if (data == null)
-        {
-            Log.Error("GameManager has no per-level totals to report.");
-        }
-
-        InGameData.NumOfFloatingObstacleHit = 0;
-        InGameData.NumOfRoadObstacleHit = 0;
-        InGameData.NumOfSpinningPillarHit = 0;
-    }
+    public void TrackingLevel(bool isWin) =>
+        LevelLengthReport.Send(levelStaticData, Time.Time - levelStartingTime, isWin, numOfTubes, GatheredBamboo(), GatheredPlastic());
 
     /// <summary>The stack's counts, handed over when it is destroyed; its tube count is not kept.</summary>
     public void SetData(int numOfTubes, int bambooGathered, int plasticGathered, TubeType type)
@@ -263,16 +220,7 @@ public sealed class GameManager : Singleton<GameManager>
     /// count pushed on the bus stands in for the stack's. In normal play nothing listens here, so
     /// a push that nobody takes is still warned about.
     /// </summary>
-    public void TakeStackCountFromBus()
-    {
-        if (_onScore != null)
-        {
-            return;
-        }
-
-        _onScore = OnStackCount;
-        EventDispatcher.Register(EventId.UpdateScore, _onScore);
-    }
+    public void TakeStackCountFromBus() => _busStackCount.Listen();
 
     protected override void OnDestroy()
     {
@@ -281,13 +229,8 @@ public sealed class GameManager : Singleton<GameManager>
             SceneManager.SceneLoaded -= _onSceneLoaded;
         }
 
-        if (_onScore != null && EventDispatcher.CallbackCount(EventId.UpdateScore) > 0)
-        {
-            EventDispatcher.RemoveCallback(EventId.UpdateScore, _onScore);
-        }
+        _busStackCount.Stop();
     }
-
-    private void OnStackCount(EventPayload payload) => lastStackCount = payload.AsInt();
 
     // What this attempt gathered: read from the level's stack while it lives (a lost attempt is
     // reported before its scene goes), else as the stack handed it over when it was destroyed.
@@ -313,6 +256,6 @@ public sealed class GameManager : Singleton<GameManager>
     private int CurrentStackCount()
     {
         var stack = LiveStack();
-        return stack != null ? stack.NumOfTubes : lastStackCount;
+        return stack != null ? stack.NumOfTubes : _busStackCount.Last;
     }
 }

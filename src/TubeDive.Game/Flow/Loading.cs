@@ -11,7 +11,15 @@ public sealed class Loading : Component
     /// <summary>The three dots, left to right, set by the scene builder.</summary>
     public Transform[] dotsTransforms = Array.Empty<Transform>();
 
-    protected override void Start() => StartCoroutine(Run());
+    /// <summary>The longest the loading screen waits for the level's pictures, in seconds.</summary>
+    public const float MaxArtWait = 3f;
+
+    protected override void Start()
+    {
+        // The menus and the screens built with the loading scene get their pictures ready now.
+        Host.Rendering.PrepareArtOf(Host.AllObjects);
+        StartCoroutine(Run());
+    }
 
     /// <summary>One 0.7-second cycle of the dots; the last dot's tween starts the next cycle.</summary>
     public void DoLoading()
@@ -41,6 +49,16 @@ public sealed class Loading : Component
         while (load.Progress < 0.9f)
         {
             yield return null;
+        }
+
+        // The level's pictures are drawn while the dots still bounce, so its first frames show
+        // them all instead of waiting for them; a slow machine gets a bounded wait.
+        Host.Rendering.PrepareArtOf(Host.AllObjects);
+        float waited = 0f;
+        while (Host.Rendering.IsPreparingArt && waited < MaxArtWait)
+        {
+            yield return null;
+            waited += Time.UnscaledDeltaTime;
         }
 
         load.AllowSceneActivation = true;

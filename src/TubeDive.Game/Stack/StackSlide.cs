@@ -14,8 +14,6 @@ internal sealed class StackSlide
     public const float Duration = 0.5f;
     public const float Delay = 0.1f;
 
-    private static readonly Action Done = () => Log.Info("Here");
-
     private readonly List<Tween> _started = new();
     private bool _running;
 
@@ -43,7 +41,7 @@ internal sealed class StackSlide
     public void Start(TweenManager tweens, GameObject owner)
     {
         _running = true;
-        _started.Add(Group.Start(tweens, owner, Duration).SetDelay(Delay).OnComplete(Done));
+        _started.Add(Group.Start(tweens, owner, Duration).SetDelay(Delay).OnComplete(static () => Log.Info("Here")));
     }
 
     public void Forget() => _started.Clear();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace TubeDive.Game.Stack;
 
 /// <summary>
@@ -54,16 +56,6 @@ internal sealed class TubeStack
         Bamboo.SetShown(false);
     }
 
-    /// <summary>Back to an empty stack after a loss took the last tube.</summary>
-    public void Empty()
-    {
-        Kind = TubeType.None;
-        Bamboo.SetShown(false);
-        Plastic.SetShown(false);
-        Plastic.SetColliderOn(false);
-        Bamboo.SetColliderOn(false);
-    }
-
     /// <summary>One more tube on both columns; the first one switches on the carried column.</summary>
     public void GrowOne()
     {
@@ -91,28 +83,32 @@ internal sealed class TubeStack
     }
 
     /// <summary>
-    /// Takes <paramref name="count"/> tubes from <paramref name="fromIndex"/> up, a cut already
-    /// checked to lie within the stack: both colliders shorten, the carried column parks the cut
-    /// segments and closes the gap (the drawn ones above it noted in <paramref name="slide"/>),
-    /// the other column simply loses its top ones. Returns whether anything slides.
+    /// How many of <paramref name="numToRemove"/> tubes from <paramref name="fromIndex"/> up a loss
+    /// takes: one that reaches past the top is cut there.
     /// </summary>
-    public bool Cut(int fromIndex, int count, SegmentGroupMove slide)
+    public int CutLength(int fromIndex, int numToRemove) =>
+        fromIndex + numToRemove > Count ? Count - fromIndex : numToRemove;
+
+    /// <summary>
+    /// A loss of <paramref name="count"/> tubes from <paramref name="fromIndex"/> up (the cut of
+    /// <see cref="Cut"/>) and what follows on the stack itself: an emptied stack goes back to no
+    /// kind with both columns off, otherwise the cap finds the new plastic top. Returns whether
+    /// anything slides.
+    /// </summary>
+    public bool Lose(int fromIndex, int count, SegmentGroupMove slide)
     {
-        int c = Count;
-        var carried = Carried;
+        bool slides = Cut(fromIndex, count, slide);
+        if (Count == 0)
+        {
+            Empty();
+        }
+        else if (Kind == TubeType.BambooPipe || !slides)
+        {
+            // The cap rides on the plastic top; when that top was cut, or the plastic stack is
+            // not the one sliding, it moves to the new top at once.
+            Plastic.SeatCap(Count);
+        }
 
-        // Only the lowest drawn tubes have segments; the count above them is drawn by nothing,
-        // so a cut there changes the count and the colliders alone.
-        int shown = TubeColumn.Shown(c);
-        int shownAfter = TubeColumn.Shown(c - count);
-        int hidden = fromIndex < shown ? Math.Min(fromIndex + count, shown) - fromIndex : 0;
-
-        Bamboo.Shorten(count);
-        Plastic.Shorten(count);
-        carried.HideCut(fromIndex, hidden);
-        Other.HideRange(shownAfter, shown);
-        bool slides = carried.CloseGap(fromIndex, hidden, shown, shownAfter, slide);
-        Count = c - count;
         return slides;
     }
 
@@ -135,6 +131,9 @@ internal sealed class TubeStack
     /// <summary>The index of the tube standing at <paramref name="height"/> above the ground, clamped into the stack.</summary>
     public int IndexAt(float height) => Carried.IndexAt(height, Count);
 
+    /// <summary>The world position of the carried column's top drawn segment.</summary>
+    public Vector3 TopPosition() => Carried.TopPosition(Count);
+
     /// <summary>
     /// The camera's one rule: it rises by this as the stack grows to a size and comes down by it
     /// as a loss brings the stack to that size. The first test looks at the plastic segments made
@@ -153,5 +152,41 @@ internal sealed class TubeStack
         }
 
         return Count == 60 ? 2f : 0f;
+    }
+
+    /// <summary>Back to an empty stack after a loss took the last tube.</summary>
+    private void Empty()
+    {
+        Kind = TubeType.None;
+        Bamboo.SetShown(false);
+        Plastic.SetShown(false);
+        Plastic.SetColliderOn(false);
+        Bamboo.SetColliderOn(false);
+    }
+
+    /// <summary>
+    /// Takes <paramref name="count"/> tubes from <paramref name="fromIndex"/> up, a cut already
+    /// checked to lie within the stack: both colliders shorten, the carried column parks the cut
+    /// segments and closes the gap (the drawn ones above it noted in <paramref name="slide"/>),
+    /// the other column simply loses its top ones. Returns whether anything slides.
+    /// </summary>
+    private bool Cut(int fromIndex, int count, SegmentGroupMove slide)
+    {
+        int c = Count;
+        var carried = Carried;
+
+        // Only the lowest drawn tubes have segments; the count above them is drawn by nothing,
+        // so a cut there changes the count and the colliders alone.
+        int shown = TubeColumn.Shown(c);
+        int shownAfter = TubeColumn.Shown(c - count);
+        int hidden = fromIndex < shown ? Math.Min(fromIndex + count, shown) - fromIndex : 0;
+
+        Bamboo.Shorten(count);
+        Plastic.Shorten(count);
+        carried.HideCut(fromIndex, hidden);
+        Other.HideRange(shownAfter, shown);
+        bool slides = carried.CloseGap(fromIndex, hidden, shown, shownAfter, slide);
+        Count = c - count;
+        return slides;
     }
 }

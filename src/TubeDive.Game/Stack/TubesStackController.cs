@@ -1,14 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
-using TubeDive.Engine.Input;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Timing;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Player;
-using TubeDive.Game.Services;
 
 namespace TubeDive.Game.Stack;
 
@@ -18,19 +16,12 @@ namespace TubeDive.Game.Stack;
 /// pickups, loses tubes to obstacles and wrong pickups (the tubes above the gap slide down, the
 /// stack tilts and bends, a burst plays), and reports its size, the score, on the bus.
 /// Segments are made once and only ever hidden, parked and reused. The editor fields are handed
-/// to the two columns when the component wakes.
+/// to the two columns (<see cref="TubeStack"/>) when the component wakes; what a pickup does
+/// (<see cref="StackPickups"/>), a loss (<see cref="StackLoss"/>), the tilt and bend
+/// (<see cref="StackSway"/>) and the debug keys are parts of their own, wired here to the bus.
 /// </summary>
 public sealed class TubesStackController : Component
 {
-    /// <summary>Debug key: add <see cref="numOfAddedTubes"/> tubes.</summary>
-    public const Key AddManyTubesKey = Key.T;
-
-    /// <summary>Debug key: a hit at height 1 taking one tube.</summary>
-    public const Key WrongTouchKey = Key.Y;
-
-    /// <summary>Debug key: lose the bottom tube, as a wrong pickup does.</summary>
-    public const Key TouchWrongItemTypeKey = Key.U;
-
     /// <summary>The most tubes drawn as segments (see <see cref="TubeColumn.MaxShown"/>).</summary>
     public const int MaxShownTubes = TubeColumn.MaxShown;
 
@@ -60,24 +51,22 @@ public sealed class TubesStackController : Component
     public int numOfAddedTubes;
 
     private readonly TubeStack _stack = new();
-    private readonly BurstPool _bursts = new();
-    private readonly StackSlide _slide = new();
+    private readonly StackLoss _loss = new();
+    private readonly StackPickups _pickups = new();
     private readonly StackSway _sway = new();
     private readonly StackEventWiring _wiring = new();
 
     private PlayerController? controller;
-    private int numOfBambooGathered;
-    private int numOfPlasticGathered;
 
     public int NumOfTubes => _stack.Count;
-    public int NumOfBambooGathered => numOfBambooGathered;
-    public int NumOfPlasticGathered => numOfPlasticGathered;
+    public int NumOfBambooGathered => _pickups.Bamboo;
+    public int NumOfPlasticGathered => _pickups.Plastic;
     public TubeType CurrentType => _stack.Kind;
     public bool IsBending => _sway.IsBending;
     public float Multiplier => _multiplier;
     public IReadOnlyList<GameObject> ListOfBamboo => _stack.Bamboo.Segments;
     public IReadOnlyList<GameObject> ListOfPlastic => _stack.Plastic.Segments;
-    public IReadOnlyList<BrokenFX> BrokenFXPool => _bursts.Copies;
+    public IReadOnlyList<BrokenFX> BrokenFXPool => _loss.Bursts;
 
     public void RegisterEvent() => _wiring.Register(this);
 
@@ -86,53 +75,11 @@ public sealed class TubesStackController : Component
     /// <summary>Switches both stacks off when the run is lost; the count and segments stay.</summary>
     public void HideTubes() => _stack.HideAll();
 
-    public void OnPlayerTouchItem(EventPayload payload)
-    {
-        var type = payload.AsTubeType();
-        var sound = SoundName.Sound_CorectItem;
-        if (_stack.Kind == TubeType.None)
-        {
-            TakeKind(type);
-            AddTubes();
-        }
-        else if (type == _stack.Kind)
-        {
-            AddTubes();
-        }
-        else
-        {
-            RemoveTubes(0, 1);
-            sound = SoundName.Sound_WrongItem;
-        }
+    /// <summary>A tube pickup: a tube more, the first of a new stack, or the bottom one lost to the wrong kind.</summary>
+    public void OnPlayerTouchItem(EventPayload payload) => _pickups.TouchItem(this, _stack, controller, payload.AsTubeType());
 
-        AudioController.Instance?.PlaySound(sound, false);
-
-        // Counted by the kind carried after the pickup: under plastic when it emptied the stack.
-        if (_stack.Kind == TubeType.BambooPipe)
-        {
-            numOfBambooGathered++;
-        }
-        else
-        {
-            numOfPlasticGathered++;
-        }
-    }
-
-    public void OnPlayerTouchSwitchingTube(EventPayload payload)
-    {
-        var type = payload.AsTubeType();
-        if (_stack.Kind == TubeType.None)
-        {
-            TakeKind(type);
-            AddTubes();
-        }
-        else if (type != _stack.Kind)
-        {
-            _stack.Kind = type;
-            _stack.ShowKind();
-            SetWalkingState(type);
-        }
-    }
+    /// <summary>A change pad: the kind carried becomes the pad's; an empty stack takes its first tube.</summary>
+    public void OnPlayerTouchSwitchingTube(EventPayload payload) => _pickups.TouchPad(this, _stack, controller, payload.AsTubeType());
 
     /// <summary>Adds one tube on top of both stacks; a stack at <see cref="int.MaxValue"/> stays there.</summary>
     public void AddTubes()
@@ -172,18 +119,7 @@ public sealed class TubesStackController : Component
     }
 
     /// <summary>Adds <see cref="numOfAddedTubes"/> tubes; a debug action only.</summary>
-    public void AddManyTubes()
-    {
-        if (!Host.DebugMode)
-        {
-            return;
-        }
-
-        for (int i = 0; i < numOfAddedTubes; i++)
-        {
-            AddTubes();
-        }
-    }
+    public void AddManyTubes() => StackDebugKeys.AddMany(this);
 
     /// <summary>The height of the stack's top above the ground.</summary>
     public float GetCurrentHeight() => _stack.TopHeight();
@@ -213,56 +149,21 @@ public sealed class TubesStackController : Component
     }
 
     /// <summary>
-    /// Takes up to <paramref name="numToRemove"/> tubes from <paramref name="fromIndex"/> up: they
-    /// are hidden and parked at the top of the list, the tubes above slide down to close the gap,
-    /// a burst plays at the old top. Nothing changes once the player is dead; a start at or above
-    /// the count is ignored, a cut past the top is cut there, and a negative start on an empty
-    /// stack loses the level.
+    /// Takes up to <paramref name="numToRemove"/> tubes from <paramref name="fromIndex"/> up (see
+    /// <see cref="StackLoss"/>); a loss that gets past its checks lowers the camera by the rise
+    /// rule and reports the score.
     /// </summary>
     public void RemoveTubes(int fromIndex, int numToRemove)
     {
-        int c = _stack.Count;
-        if ((controller != null && controller.State == PlayerState.Dead) || fromIndex >= c)
+        if (_loss.Remove(this, _stack, controller, fromIndex, numToRemove))
         {
-            return;
+            Required(camera).SetRootY(-_stack.CameraRise());
+            PushScore();
         }
-
-        int n = fromIndex + numToRemove > c ? c - fromIndex : numToRemove;
-        if (c == 0 || c - n < 0)
-        {
-            Log.Info("Fail");
-            controller?.SetPlayerState(PlayerState.Dead);
-            return;
-        }
-
-        _slide.FinishRunning();
-        bool bamboo = _stack.Kind == TubeType.BambooPipe;
-        GetBrokenFX(_stack.Carried.TopPosition(c)).PlayFX(TubeType.BambooPipe);
-        bool slides = _stack.Cut(fromIndex, n, _slide.Group);
-        if (slides)
-        {
-            _slide.Start(Tweens, GameObject);
-        }
-
-        if (_stack.Count == 0)
-        {
-            Log.Info("Back to basic form");
-            _stack.Empty();
-            controller?.SetPlayerState(PlayerState.Walking);
-        }
-        else if (bamboo || !slides)
-        {
-            // The cap rides on the plastic top; when that top was cut, or the plastic stack is
-            // not the one sliding, it moves to the new top at once.
-            UpdatePlasticTopTubePosition();
-        }
-
-        Required(camera).SetRootY(-_stack.CameraRise());
-        PushScore();
     }
 
     /// <summary>A ready burst moved to <paramref name="position"/>, made when none is ready.</summary>
-    public BrokenFX GetBrokenFX(Vector3 position) => _bursts.Get(position, this, _brokenFxTemplate, fxHolder);
+    public BrokenFX GetBrokenFX(Vector3 position) => _loss.GetBurst(position, this, _brokenFxTemplate, fxHolder);
 
     /// <summary>Tilts the stack back and springs it forward again; refused while a tilt runs.</summary>
     public void RotateTubeHolder()
@@ -303,22 +204,10 @@ public sealed class TubesStackController : Component
     }
 
     /// <summary>A hit at height 1 taking one tube; a debug action only.</summary>
-    public void WrongTouch()
-    {
-        if (Host.DebugMode)
-        {
-            OnPlayerTouchObstacle(EventPayload.Empty);
-        }
-    }
+    public void WrongTouch() => StackDebugKeys.WrongTouch(this);
 
     /// <summary>Loses the bottom tube as a wrong pickup does; a debug action only.</summary>
-    public void TouchWrongItemType()
-    {
-        if (Host.DebugMode)
-        {
-            RemoveTubes(0, 1);
-        }
-    }
+    public void TouchWrongItemType() => StackDebugKeys.TouchWrongItemType(this);
 
     protected override void Awake()
     {
@@ -333,8 +222,7 @@ public sealed class TubesStackController : Component
         _stack.Plastic.NoteCapRest();
         controller = (GameHelper.HasInstance ? GameHelper.Instance!.Player : null) ?? GetComponent<PlayerController>();
         _stack.Reset();
-        _bursts.Clear();
-        _slide.Forget();
+        _loss.Forget();
         PushScore();
     }
 
@@ -350,7 +238,7 @@ public sealed class TubesStackController : Component
     {
         if (GameManager.HasInstance)
         {
-            GameManager.Instance!.SetData(_stack.Count, numOfBambooGathered, numOfPlasticGathered, _stack.Kind);
+            GameManager.Instance!.SetData(_stack.Count, _pickups.Bamboo, _pickups.Plastic, _stack.Kind);
         }
 
         RemoveEvent();
@@ -382,13 +270,4 @@ public sealed class TubesStackController : Component
             EventDispatcher.Push(EventId.UpdateScore, EventPayload.Of(_stack.Count));
         }
     }
-
-    private void TakeKind(TubeType type)
-    {
-        _stack.Kind = type;
-        SetWalkingState(type);
-    }
-
-    private void SetWalkingState(TubeType type) =>
-        controller?.SetPlayerState(type == TubeType.BambooPipe ? PlayerState.Walking_With_BambooTubes : PlayerState.Walking_With_PlasticTubes);
 }

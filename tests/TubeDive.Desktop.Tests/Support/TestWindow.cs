@@ -12,16 +12,30 @@ public sealed class TestWindow : IDisposable
     private readonly TempDirectory _folder = new();
     private int _shots;
 
-    public TestWindow(XvfbDisplay display, int width = DesktopBackend.DefaultWidth, int height = DesktopBackend.DefaultHeight)
+    public TestWindow(XvfbDisplay display, int width = DesktopBackend.DefaultWidth, int height = DesktopBackend.DefaultHeight, string? artCacheFolder = null)
     {
         NativeEnvironment.Set("DISPLAY", display.Require());
-        Backend = new DesktopBackend(width, height, openAudio: false);
+        Backend = new DesktopBackend(width, height, openAudio: false, artCacheFolder: artCacheFolder);
         Raylib.SetTargetFPS(0);
     }
 
     public DesktopBackend Backend { get; }
 
     public int Width => Raylib.GetScreenWidth();
+
+    /// <summary>Steps <paramref name="host"/> until every picture asked for is on the card, then one frame more to draw it.</summary>
+    public void StepUntilArtIsUp(Engine.Hosting.GameHost host)
+    {
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        host.Step(1f / 60f);
+        while (Backend.PendingArt > 0)
+        {
+            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), $"{Backend.PendingArt} pictures still not up after 20 s");
+            host.Step(1f / 60f);
+        }
+
+        host.Step(1f / 60f);
+    }
 
     public int Height => Raylib.GetScreenHeight();
 

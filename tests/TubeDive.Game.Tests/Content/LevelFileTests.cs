@@ -106,6 +106,13 @@ public sealed class LevelFileTests
     [InlineData("\"x\": 3, \"z\": 80", "\"x\": 3, \"z\": 450", "pickups[0].z: must lie between the start (2) and StartEOL1 (422), got 450")]
     [InlineData("\"maxRemove\": 2", "\"maxRemove\": 0", "obstacles[0].maxRemove: must be at least 1, got 0")]
     [InlineData("\"name\": \"MapLevel_1\"", "\"name\": \"MapLevel_2\"", "name: is \"MapLevel_2\" but the file is MapLevel_1.json")]
+    [InlineData("\"start\": { \"x\": 0, \"z\": 2 }", "\"start\": { \"x\": 5, \"z\": 2 }", "start.x: is off the road piece (-4.5 to 4.5), got 5")]
+    [InlineData("\"StartEOL1\": 422,", "\"StartEOL1\": 1,", "triggers.StartEOL1: must lie past the start (2), got 1")]
+    [InlineData("{ \"z\": 434, \"height\": 4.5 }", "{ \"z\": 480, \"height\": 4.5 }", "ladders[0].z: must lie between StartEOL1 (422) and AddTubesEOL1 (476), got 480")]
+    [InlineData("\"drift\": 0.5", "\"drift\": 2", "pickupRows[0] (last pickup).x: is off the road piece (-5 to 5), got 6")]
+    [InlineData("\"obstacles\": [", "\"pads\": [ { \"type\": \"None\", \"x\": 0, \"z\": 460 } ], \"obstacles\": [", "pads[0].z: must lie between the start (2) and StartEOL1 (422), got 460")]
+    [InlineData("\"start\": { \"x\": 0, \"z\": 2 }", "\"start\": { \"x\": 0, \"z\": -5 }", "start.z: is off the road, got -5")]
+    [InlineData("\"x\": 2, \"z\": 150", "\"x\": -5.5, \"z\": 150", "obstacles[0].x: is off the road piece (-5 to 5), got -5.5")]
     public void A_malformed_level_names_its_file_and_field(string find, string replace, string expected)
     {
         Assert.Contains(find, Minimal);
@@ -114,6 +121,20 @@ public sealed class LevelFileTests
 
         Assert.False(result.Ok);
         Assert.Equal("MapLevel_1.json: " + expected, result.Error);
+    }
+
+    [Fact]
+    public void Of_several_misplaced_objects_the_message_names_the_first_in_checking_order()
+    {
+        // Pickups are checked before rows, rows before pads and pads before obstacles.
+        string level = Minimal
+            .Replace("\"x\": 2, \"z\": 150", "\"x\": 9, \"z\": 150")
+            .Replace("\"obstacles\": [", "\"pads\": [ { \"type\": \"None\", \"x\": 9, \"z\": 100 } ], \"obstacles\": [")
+            .Replace("\"drift\": 0.5", "\"drift\": 2");
+
+        Assert.Equal("MapLevel_1.json: pickupRows[0] (last pickup).x: is off the road piece (-5 to 5), got 6", LevelFileLoader.Parse("MapLevel_1.json", level).Error);
+        Assert.Equal("MapLevel_1.json: pickups[0].x: is off the road piece (-5 to 5), got 7", LevelFileLoader.Parse("MapLevel_1.json", level.Replace("\"x\": 3, \"z\": 80", "\"x\": 7, \"z\": 80")).Error);
+        Assert.Equal("MapLevel_1.json: pads[0].x: is off the road piece (-5 to 5), got 9", LevelFileLoader.Parse("MapLevel_1.json", level.Replace("\"drift\": 2", "\"drift\": 0.5")).Error);
     }
 
     [Theory]

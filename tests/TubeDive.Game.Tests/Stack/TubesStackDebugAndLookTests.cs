@@ -14,11 +14,11 @@ public sealed class TubesStackDebugAndLookTests
         using var s = new StackScene(debugMode);
         s.Grow(TubeType.BambooPipe, 3);
 
-        s.Game.Backend.Script.TapKey(TubesStackController.AddManyTubesKey);
+        s.Game.Backend.Script.TapKey(StackDebugKeys.AddManyTubesKey);
         s.Game.Step();
         Assert.Equal(afterAdd, s.Stack.NumOfTubes);
 
-        s.Game.Backend.Script.TapKey(TubesStackController.WrongTouchKey);
+        s.Game.Backend.Script.TapKey(StackDebugKeys.WrongTouchKey);
         s.Game.Step();
         Assert.Equal(afterHit, s.Stack.NumOfTubes);
 

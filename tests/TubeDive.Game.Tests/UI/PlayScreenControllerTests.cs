@@ -264,6 +264,46 @@ public sealed class PlayScreenControllerTests
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.45f)]
+    public void A_score_while_the_hint_opens_opens_it_at_once_and_the_hand_stays_still(float into)
+    {
+        using var game = new FlowFixture();
+        game.ReachSwipeHint();
+        game.Ui.HideGameplayUI();
+        game.Seconds(0.6f);
+        game.Hud.Show();
+        game.Seconds(into);
+
+        EventDispatcher.Push(EventId.UpdateScore, 2);
+
+        Assert.True(game.Hud.IsTouchable);
+        Assert.Equal(Vector3.One, game.Hud.swipeHolder!.LocalScale);
+        var hand = game.Hud.movingHand!;
+        float x = hand.AnchoredPosition.X;
+        game.Seconds(0.6f);
+        Assert.Equal(x, hand.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_touch_mid_punch_starts_the_run_and_the_score_still_comes_back_to_rest()
+    {
+        using var game = new FlowFixture();
+        game.ReachSwipeHint();
+        var score = game.Hud.scoreText!.Transform;
+        EventDispatcher.Push(EventId.UpdateScore, 3);
+        game.Seconds(0.1f);
+        Assert.True(score.LocalScale.X > 1.05f);
+
+        game.Hud.OnSwipeTouch();
+
+        Assert.True(game.Manager.IsPlaying);
+        game.Seconds(0.5f);
+        Assert.Equal(Vector3.One, score.LocalScale);
+        Assert.Null(game.Hud.TrackedTween);
+    }
+
+    [Theory]
     [InlineData(0f, "x1")]
     [InlineData(1.5f, "x2.5")]
     [InlineData(4f, "x5")]

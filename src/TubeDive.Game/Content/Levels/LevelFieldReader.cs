@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace TubeDive.Game.Content.Levels;
@@ -11,9 +9,6 @@ namespace TubeDive.Game.Content.Levels;
 /// </summary>
 internal sealed class LevelFieldReader
 {
-    /// <summary>How much of a name or text from the file a message repeats.</summary>
-    private const int ShownChars = 40;
-
     private readonly JsonElement _object;
     private readonly string _path;
 
@@ -32,7 +27,7 @@ internal sealed class LevelFieldReader
         string where = path.Length == 0 ? "(file)" : path;
         if (element.ValueKind != JsonValueKind.Object)
         {
-            throw new LevelFileProblem(where, "must be an object, got " + Describe(element));
+            throw new LevelFileProblem(where, "must be an object, got " + LevelProblemText.Describe(element));
         }
 
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -50,7 +45,7 @@ internal sealed class LevelFieldReader
 
             if (Array.IndexOf(fields, name) < 0)
             {
-                throw new LevelFileProblem(Join(path, Shown(name)), "is not a known field");
+                throw new LevelFileProblem(Join(path, LevelProblemText.Shown(name)), "is not a known field");
             }
 
             if (!seen.Add(name))
@@ -80,7 +75,7 @@ internal sealed class LevelFieldReader
 
         if (value.ValueKind != JsonValueKind.Array)
         {
-            throw new LevelFileProblem(field, "must be a list, got " + Describe(value));
+            throw new LevelFileProblem(field, "must be a list, got " + LevelProblemText.Describe(value));
         }
 
         int count = value.GetArrayLength();
@@ -119,7 +114,7 @@ internal sealed class LevelFieldReader
 
         if (value.ValueKind != JsonValueKind.Number)
         {
-            throw new LevelFileProblem(field, "must be a number, got " + Describe(value));
+            throw new LevelFileProblem(field, "must be a number, got " + LevelProblemText.Describe(value));
         }
 
         double v = value.GetDouble();
@@ -132,17 +127,17 @@ internal sealed class LevelFieldReader
         {
             if (!(v > 0d))
             {
-                throw new LevelFileProblem(field, "must be positive, got " + Show(v));
+                throw new LevelFileProblem(field, "must be positive, got " + LevelProblemText.Show(v));
             }
 
             if (v > max)
             {
-                throw new LevelFileProblem(field, $"must be at most {Show(max)}, got {Show(v)}");
+                throw new LevelFileProblem(field, $"must be at most {LevelProblemText.Show(max)}, got {LevelProblemText.Show(v)}");
             }
         }
         else if (!(v >= min && v <= max))
         {
-            throw new LevelFileProblem(field, $"must be between {Show(min)} and {Show(max)}, got {Show(v)}");
+            throw new LevelFileProblem(field, $"must be between {LevelProblemText.Show(min)} and {LevelProblemText.Show(max)}, got {LevelProblemText.Show(v)}");
         }
 
         return (float)v;
@@ -158,7 +153,7 @@ internal sealed class LevelFieldReader
 
         if (value.ValueKind != JsonValueKind.Number)
         {
-            throw new LevelFileProblem(field, "must be a whole number, got " + Describe(value));
+            throw new LevelFileProblem(field, "must be a whole number, got " + LevelProblemText.Describe(value));
         }
 
         double v = value.GetDouble();
@@ -169,17 +164,17 @@ internal sealed class LevelFieldReader
 
         if (Math.Floor(v) != v)
         {
-            throw new LevelFileProblem(field, "must be a whole number, got " + Show(v));
+            throw new LevelFileProblem(field, "must be a whole number, got " + LevelProblemText.Show(v));
         }
 
         if (v < min)
         {
-            throw new LevelFileProblem(field, $"must be at least {min}, got {Show(v)}");
+            throw new LevelFileProblem(field, $"must be at least {min}, got {LevelProblemText.Show(v)}");
         }
 
         if (v > max)
         {
-            throw new LevelFileProblem(field, $"must be at most {max}, got {Show(v)}");
+            throw new LevelFileProblem(field, $"must be at most {max}, got {LevelProblemText.Show(v)}");
         }
 
         return (int)v;
@@ -196,7 +191,7 @@ internal sealed class LevelFieldReader
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new LevelFileProblem(Join(_path, name), "must be true or false, got " + Describe(value)),
+            _ => throw new LevelFileProblem(Join(_path, name), "must be true or false, got " + LevelProblemText.Describe(value)),
         };
     }
 
@@ -206,7 +201,7 @@ internal sealed class LevelFieldReader
         var value = Required(name);
         if (value.ValueKind != JsonValueKind.String)
         {
-            throw new LevelFileProblem(field, "must be a string, got " + Describe(value));
+            throw new LevelFileProblem(field, "must be a string, got " + LevelProblemText.Describe(value));
         }
 
         try
@@ -225,10 +220,10 @@ internal sealed class LevelFieldReader
     {
         string field = Join(_path, name);
         var value = Required(name);
-        string names = NameList(allowed);
+        string names = LevelProblemText.NameList(allowed);
         if (value.ValueKind != JsonValueKind.String)
         {
-            throw new LevelFileProblem(field, $"must be {names}, got {Describe(value)}");
+            throw new LevelFileProblem(field, $"must be {names}, got {LevelProblemText.Describe(value)}");
         }
 
         string text = Text(name);
@@ -240,14 +235,8 @@ internal sealed class LevelFieldReader
             }
         }
 
-        throw new LevelFileProblem(field, $"must be {names}, got \"{Shown(text)}\"");
+        throw new LevelFileProblem(field, $"must be {names}, got \"{LevelProblemText.Shown(text)}\"");
     }
-
-    /// <summary>A number as messages show it: "-5", "0.25", "1E+39".</summary>
-    public static string Show(double value) =>
-        Math.Abs(value) < 1e9
-            ? value.ToString("0.###", CultureInfo.InvariantCulture)
-            : value.ToString("0.###E+0", CultureInfo.InvariantCulture);
 
     private JsonElement Required(string name)
     {
@@ -267,55 +256,4 @@ internal sealed class LevelFieldReader
     }
 
     private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Null => "null",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Array => "a list",
-        _ => "an object",
-    };
-
-    private static string NameList<T>(T[] allowed)
-        where T : struct, Enum
-    {
-        var list = new StringBuilder();
-        for (int i = 0; i < allowed.Length; i++)
-        {
-            if (i > 0)
-            {
-                list.Append(i == allowed.Length - 1 ? " or " : ", ");
-            }
-
-            list.Append(allowed[i]);
-        }
-
-        return list.ToString();
-    }
-
-    /// <summary>Text from the file made safe for one log line: control characters hidden, long text cut.</summary>
-    public static string Shown(string text)
-    {
-        var shown = new StringBuilder(Math.Min(text.Length, ShownChars + 1));
-        int end = Math.Min(text.Length, ShownChars);
-        if (end < text.Length && char.IsHighSurrogate(text[end - 1]))
-        {
-            end--;
-        }
-
-        for (int i = 0; i < end; i++)
-        {
-            shown.Append(char.IsControl(text[i]) ? '?' : text[i]);
-        }
-
-        if (text.Length > ShownChars)
-        {
-            shown.Append('…');
-        }
-
-        return shown.ToString();
-    }
 }
