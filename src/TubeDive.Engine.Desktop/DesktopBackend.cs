@@ -48,6 +48,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
+    /// <param name="antialiasing">Asks for 4× multisampled edges; off by default, as a software GL pays heavily for it.</param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
     public DesktopBackend(
         int width = DefaultWidth,
@@ -57,7 +58,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         string? contentRoot = null,
         Action<int, int>? saveWindowSize = null,
         bool openAudio = true,
-        string? artCacheFolder = null)
+        string? artCacheFolder = null,
+        bool antialiasing = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -74,7 +76,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         Raylib.SetTraceLogLevel(nativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFlags(antialiasing));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -101,6 +103,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _audio = new RaylibAudioDevice(openAudio);
         _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         RefreshLayout();
+    }
+
+    /// <summary>What the window asks the window library for.</summary>
+    internal static ConfigFlags WindowFlags(bool antialiasing)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        return antialiasing ? flags | ConfigFlags.Msaa4xHint : flags;
     }
 
     /// <summary>Width of the game area in pixels.</summary>
