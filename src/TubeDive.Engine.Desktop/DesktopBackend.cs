@@ -182,7 +182,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         FrameProfiler profiler = host.Profiler;
         long clock = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
+        ClearBars(area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         profiler.AddPhase(FramePhase.GlCalls, clock);
         _renderer.Render(host, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         clock = FrameProfiler.Now();
@@ -209,6 +209,38 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         _audio.Pump();
         _sizeMemory?.Observe(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    /// <summary>
+    /// Paints the bars round the game area, and only them: the area itself is cleared by its
+    /// camera, so a clear of the whole window first would fill every pixel twice.
+    /// </summary>
+    private static void ClearBars(LetterboxLayout area, int windowWidth, int windowHeight)
+    {
+        if (area.IsEmpty)
+        {
+            Raylib.ClearBackground(BarColor);
+            return;
+        }
+
+        int right = area.X + area.Width;
+        int bottom = area.Y + area.Height;
+        ClearRect(0, 0, windowWidth, area.Y);
+        ClearRect(0, bottom, windowWidth, windowHeight - bottom);
+        ClearRect(0, area.Y, area.X, area.Height);
+        ClearRect(right, area.Y, windowWidth - right, area.Height);
+    }
+
+    private static void ClearRect(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(BarColor);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Switches between the window and a borderless window covering the monitor.</summary>
