@@ -111,7 +111,7 @@ internal sealed class HostRenderer : IDisposable
         if (items.Length > 0)
         {
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            _ui.Paint(items, area);
+            profiler.AddDraws(_ui.Paint(items, area), 0);
             Raylib.EndScissorMode();
         }
 
