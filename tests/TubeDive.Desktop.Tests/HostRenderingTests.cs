@@ -119,6 +119,42 @@ public sealed class HostRenderingTests
         Assert.True(Bluish(image[area.X + (int)(panel.X + 12), area.Y + area.Height - (int)(panel.Y + (panel.Height / 2))]));
     }
 
+    /// <summary>Only the bars are painted round the area; over several frames nothing of the scene is left on them.</summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(900, 500)]
+    public void The_bars_are_painted_on_every_side_the_area_leaves_free(int width, int height)
+    {
+        using var window = new TestWindow(_display, width, height);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        _ = new TestScene(host);
+        host.RunFrames(4);
+        PngImage image = window.Capture("bars");
+
+        var area = window.Backend.Layout;
+        var bar = Engine.Desktop.DesktopBackend.BarColor;
+        var barRgb = (bar.R, bar.G, bar.B);
+        int outside = 0;
+        int wrong = 0;
+        for (int y = 0; y < image.Height; y += 7)
+        {
+            for (int x = 0; x < image.Width; x += 7)
+            {
+                bool inArea = x >= area.X && x < area.X + area.Width && y >= area.Y && y < area.Y + area.Height;
+                if (!inArea)
+                {
+                    outside++;
+                    wrong += Rgb(image[x, y]) == barRgb ? 0 : 1;
+                }
+            }
+        }
+
+        Assert.True(outside > 100, $"only {outside} samples on the bars of a {width}x{height} window");
+        Assert.Equal(0, wrong);
+        Assert.NotEqual(barRgb, Rgb(image[area.X + 2, area.Y + 2]));
+        Assert.NotEqual(barRgb, Rgb(image[area.X + area.Width - 3, area.Y + area.Height - 3]));
+    }
+
     /// <summary>
     /// A full-screen cover that has faded to a sliver of alpha, a sprite faded to nothing in
     /// front of the camera and a panel under a clear group cost no draw and change no pixel;
