@@ -39,6 +39,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
+    private bool _windowOpen;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
@@ -48,6 +49,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
+    /// <param name="whileOpening">
+    /// Work that needs no window (making the host, building its start scene), run on a worker
+    /// thread while the window opens; it is handed this backend, whose sound device and game
+    /// area (for the size asked for) are ready, but it must not draw. The constructor returns
+    /// once both are done, and throws what the work threw.
+    /// </param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
     public DesktopBackend(
         int width = DefaultWidth,
@@ -57,7 +64,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         string? contentRoot = null,
         Action<int, int>? saveWindowSize = null,
         bool openAudio = true,
-        string? artCacheFolder = null)
+        string? artCacheFolder = null,
+        Action<DesktopBackend>? whileOpening = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -74,32 +82,51 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         Raylib.SetTraceLogLevel(nativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Volatile.Write(ref _openWindows, 0);
-            throw new NoDisplayException("could not open a window on this display; run with --headless");
-        }
 
-        // Esc belongs to the game (it pauses), not to the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
+        // Sound needs no window: open it first, so work done meanwhile finds the device it will keep.
+        _audio = new RaylibAudioDevice(openAudio);
         _input = new DesktopInput(this);
+        _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
+        Layout = LetterboxLayout.Fit(width, height);
+
+        // The window library must open its window on this thread; what needs no window
+        // (finding a font runs fontconfig, the caller's work) goes on meanwhile.
+        Task<string?> fontSearch = Task.Run(() => FontLocator.Find());
+        Task work = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(this));
         try
         {
-            _renderer = new HostRenderer(contentRoot, FontLocator.Find(), artCacheFolder);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new NoDisplayException("could not open a window on this display; run with --headless");
+            }
+
+            _windowOpen = true;
+
+            // Esc belongs to the game (it pauses), not to the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
+            _renderer = new HostRenderer(contentRoot, fontSearch.GetAwaiter().GetResult(), artCacheFolder);
             _overlay = new PerfOverlay(_renderer.Font);
+            work.GetAwaiter().GetResult();
         }
         catch
         {
-            Raylib.CloseWindow();
+            // The work may still be using this backend: let it finish before closing anything.
+            WaitQuietly(work);
+            WaitQuietly(fontSearch);
+            _renderer?.Dispose();
+            if (_windowOpen)
+            {
+                Raylib.CloseWindow();
+            }
+
+            _audio.Dispose();
             Volatile.Write(ref _openWindows, 0);
             throw;
         }
 
-        _audio = new RaylibAudioDevice(openAudio);
-        _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         RefreshLayout();
     }
 
@@ -126,7 +153,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public IAudioDevice Audio => _audio;
 
     /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
-    public bool IsFocused => !_disposed && Raylib.IsWindowFocused();
+    public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 
     /// <summary>The font text is drawn in.</summary>
     public FontProvider Font => _renderer.Font;
@@ -223,6 +250,18 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _openWindows, 0);
+    }
+
+    private static void WaitQuietly(Task task)
+    {
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The fault that ends the constructor is the one already on its way out.
+        }
     }
 
     internal void RefreshLayout()

@@ -232,49 +232,62 @@ public static class Program
     private static int RunInWindow(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
         DesktopBackend backend;
+        GameHost? host = null;
         GameSettings settings = options.Settings ?? GameSettings.FromValues(new Dictionary<string, string>());
         string? dataDirectory = options.DataDirectory;
         try
         {
+            // The host and its loading scene need no window: they are built while it opens.
             backend = new DesktopBackend(
                 settings.WindowWidth,
                 settings.WindowHeight,
                 nativeLog: commandLine.Debug,
                 contentRoot: ContentPaths.Root,
                 artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
-                saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height));
+                saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height),
+                whileOpening: opening =>
+                {
+                    host = new GameHost(opening, options);
+                    host.BuildStartSceneAhead();
+                });
         }
         catch (NoDisplayException ex)
         {
+            host?.Dispose();
             Log.Error(ex.Message);
             return FailureExitCode;
         }
+        catch
+        {
+            host?.Dispose();
+            throw;
+        }
 
         using (backend)
-        using (var host = new GameHost(backend, options))
+        using (GameHost game = host!)
         {
-            if (!TryOpenPerfLog(commandLine, host, out FrameTimeLog? perfLog))
+            if (!TryOpenPerfLog(commandLine, game, out FrameTimeLog? perfLog))
             {
                 return FailureExitCode;
             }
 
             using var perfLogOwner = perfLog;
-            StartDiveForDebug(commandLine, host);
+            StartDiveForDebug(commandLine, game);
             AutoplayBot? bot = null;
             if (commandLine.Autoplay)
             {
                 // The bot plays through scripted input; the window's own mouse and keys step aside.
                 backend.ScriptedInput = new Engine.Input.ScriptedInput();
-                bot = new AutoplayBot(host, backend.ScriptedInput);
+                bot = new AutoplayBot(game, backend.ScriptedInput);
             }
 
-            var runner = new DesktopRunner(host, backend)
+            var runner = new DesktopRunner(game, backend)
             {
                 MaxFrames = commandLine.Frames,
                 ScreenshotPath = commandLine.ScreenshotPath,
                 FixedSteps = commandLine.ScreenshotPath != null,
                 BeforeFrame = bot == null ? null : bot.Update,
-                AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, host, bot),
+                AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, game, bot),
             };
             return AutoplayExitCode(bot, runner.Run(cancel));
         }

@@ -158,6 +158,25 @@ public sealed class GameHost : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Builds the start scene's objects before the first frame, which then only wakes them
+    /// (Awake, OnEnable and the scene-loaded event stay in that frame, on the thread that runs
+    /// the frames). The build needs no window, so a desktop start does it on a worker while the
+    /// window opens. Call it at most once, before the first <see cref="Step"/>, while no other
+    /// thread uses the host; false when there is nothing to build.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A frame has already run.</exception>
+    public bool BuildStartSceneAhead()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("The start scene can be built ahead only before the first frame.");
+        }
+
+        return SceneManager.BuildPendingAhead();
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds of real time.</summary>
     public void Step(float deltaTime)
     {
