@@ -39,7 +39,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
-    private bool _windowOpen;
+    private readonly bool _windowOpen;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
