@@ -89,9 +89,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         Layout = LetterboxLayout.Fit(width, height);
 
-        // The window library must open its window on this thread; what needs no window
-        // (finding a font runs fontconfig, the caller's work) goes on meanwhile.
-        Task<string?> fontSearch = Task.Run(() => FontLocator.Find());
+        // The window library must open its window on this thread; what needs no window goes
+        // on meanwhile: finding the font (fontconfig) and rasterising its glyphs, the caller's work.
+        Task<FontRaster?> fontSearch = Task.Run(() => FontProvider.Rasterise(FontLocator.Find()));
         Task work = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(this));
         try
         {
@@ -107,7 +107,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             // Esc belongs to the game (it pauses), not to the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
-            _renderer = new HostRenderer(contentRoot, fontSearch.GetAwaiter().GetResult(), artCacheFolder);
+            _renderer = new HostRenderer(contentRoot, new FontProvider(fontSearch.GetAwaiter().GetResult()), artCacheFolder);
             _overlay = new PerfOverlay(_renderer.Font);
             work.GetAwaiter().GetResult();
         }
@@ -116,6 +116,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
             // The work may still be using this backend: let it finish before closing anything.
             WaitQuietly(work);
             WaitQuietly(fontSearch);
+            if (fontSearch.IsCompletedSuccessfully)
+            {
+                // Freed here unless a font took it over.
+                fontSearch.Result?.Dispose();
+            }
+
             _renderer?.Dispose();
             if (_windowOpen)
             {

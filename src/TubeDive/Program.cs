@@ -249,6 +249,9 @@ public static class Program
                 {
                     host = new GameHost(opening, options);
                     host.BuildStartSceneAhead();
+
+                    // The loading scene's first act is to read the saves: open them now too.
+                    _ = host.Prefs;
                 });
         }
         catch (NoDisplayException ex)
