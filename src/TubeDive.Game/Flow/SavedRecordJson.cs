@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -20,4 +21,10 @@ internal sealed partial class SavedRecordJson : JsonSerializerContext
     public static JsonTypeInfo<FakeLevelData> LevelOrder { get; } = (JsonTypeInfo<FakeLevelData>)Plain.GetTypeInfo(typeof(FakeLevelData));
 
     public static JsonTypeInfo<EOL2ReachedObstacle> Creatures { get; } = (JsonTypeInfo<EOL2ReachedObstacle>)Plain.GetTypeInfo(typeof(EOL2ReachedObstacle));
+
+    /// <summary>
+    /// Makes the metadata now rather than at the first read of the saves: the loading scene's
+    /// builder calls it, so a desktop start does it on a worker while the window opens.
+    /// </summary>
+    public static void Prepare() => RuntimeHelpers.RunClassConstructor(typeof(SavedRecordJson).TypeHandle);
 }
