@@ -90,9 +90,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Layout = LetterboxLayout.Fit(width, height);
 
         // The window library must open its window on this thread; what needs no window goes
-        // on meanwhile: finding the font (fontconfig) and rasterising its glyphs, the caller's work.
-        Task<FontRaster?> fontSearch = Task.Run(() => FontProvider.Rasterise(FontLocator.Find()));
-        Task work = whileOpening == null ? Task.CompletedTask : Task.Run(() => whileOpening(this));
+        // on meanwhile, on one other thread (both together take less time than the window):
+        // finding the font (fontconfig) and rasterising its glyphs, then the caller's work.
+        var meanwhile = new OpeningWork<FontRaster?>("while the window opens", () => PrepareMeanwhile(whileOpening));
         try
         {
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -107,20 +107,14 @@ public sealed class DesktopBackend : IBackend, IDisposable
             // Esc belongs to the game (it pauses), not to the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
-            _renderer = new HostRenderer(contentRoot, new FontProvider(fontSearch.GetAwaiter().GetResult()), artCacheFolder);
+            _renderer = new HostRenderer(contentRoot, new FontProvider(meanwhile.Finish()), artCacheFolder);
             _overlay = new PerfOverlay(_renderer.Font);
-            work.GetAwaiter().GetResult();
         }
         catch
         {
             // The work may still be using this backend: let it finish before closing anything.
-            WaitQuietly(work);
-            WaitQuietly(fontSearch);
-            if (fontSearch.IsCompletedSuccessfully)
-            {
-                // Freed here unless a font took it over.
-                fontSearch.Result?.Dispose();
-            }
+            // Its font is freed here unless a font took it over.
+            meanwhile.FinishQuietly()?.Dispose();
 
             _renderer?.Dispose();
             if (_windowOpen)
@@ -258,15 +252,19 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Volatile.Write(ref _openWindows, 0);
     }
 
-    private static void WaitQuietly(Task task)
+    /// <summary>The font for the window, then the caller's work; the font is let go of if the work fails.</summary>
+    private FontRaster? PrepareMeanwhile(Action<DesktopBackend>? whileOpening)
     {
+        FontRaster? font = FontProvider.Rasterise(FontLocator.Find());
         try
         {
-            task.Wait();
+            whileOpening?.Invoke(this);
+            return font;
         }
-        catch (AggregateException)
+        catch
         {
-            // The fault that ends the constructor is the one already on its way out.
+            font?.Dispose();
+            throw;
         }
     }
 
