@@ -266,33 +266,62 @@ public static class Program
             throw;
         }
 
-        using (backend)
-        using (GameHost game = host!)
+        GameHost game = host!;
+        Task cloudFinished = Task.CompletedTask;
+        try
         {
-            if (!TryOpenPerfLog(commandLine, game, out FrameTimeLog? perfLog))
+            using (backend)
             {
-                return FailureExitCode;
+                try
+                {
+                    return PlayInWindow(commandLine, backend, game, cancel);
+                }
+                finally
+                {
+                    // The game comes down before its window does; its last analytics reach the
+                    // disk while the window closes.
+                    cloudFinished = game.DisposeWhileCloudFinishes();
+                }
             }
-
-            using var perfLogOwner = perfLog;
-            StartDiveForDebug(commandLine, game);
-            AutoplayBot? bot = null;
-            if (commandLine.Autoplay)
-            {
-                // The bot plays through scripted input; the window's own mouse and keys step aside.
-                backend.ScriptedInput = new Engine.Input.ScriptedInput();
-                bot = new AutoplayBot(game, backend.ScriptedInput);
-            }
-
-            var runner = new DesktopRunner(game, backend)
-            {
-                MaxFrames = commandLine.Frames,
-                ScreenshotPath = commandLine.ScreenshotPath,
-                FixedSteps = commandLine.ScreenshotPath != null,
-                BeforeFrame = bot == null ? null : bot.Update,
-                AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, game, bot),
-            };
-            return AutoplayExitCode(bot, runner.Run(cancel));
         }
+        finally
+        {
+            try
+            {
+                cloudFinished.Wait();
+            }
+            catch (AggregateException ex)
+            {
+                Log.Error($"The cloud services could not finish: {ex.InnerException}");
+            }
+        }
+    }
+
+    private static int PlayInWindow(CommandLine commandLine, DesktopBackend backend, GameHost game, CancellationToken cancel)
+    {
+        if (!TryOpenPerfLog(commandLine, game, out FrameTimeLog? perfLog))
+        {
+            return FailureExitCode;
+        }
+
+        using var perfLogOwner = perfLog;
+        StartDiveForDebug(commandLine, game);
+        AutoplayBot? bot = null;
+        if (commandLine.Autoplay)
+        {
+            // The bot plays through scripted input; the window's own mouse and keys step aside.
+            backend.ScriptedInput = new Engine.Input.ScriptedInput();
+            bot = new AutoplayBot(game, backend.ScriptedInput);
+        }
+
+        var runner = new DesktopRunner(game, backend)
+        {
+            MaxFrames = commandLine.Frames,
+            ScreenshotPath = commandLine.ScreenshotPath,
+            FixedSteps = commandLine.ScreenshotPath != null,
+            BeforeFrame = bot == null ? null : bot.Update,
+            AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, game, bot),
+        };
+        return AutoplayExitCode(bot, runner.Run(cancel));
     }
 }
