@@ -39,6 +39,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
+    private readonly bool _windowOpen;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
@@ -49,6 +50,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
     /// <param name="antialiasing">Asks for 4× multisampled edges; off by default, as a software GL pays heavily for it.</param>
+    /// <param name="whileOpening">
+    /// Work that needs no window (making the host, building its start scene), run on a worker
+    /// thread while the window opens; it is handed this backend, whose sound device and game
+    /// area (for the size asked for) are ready, but it must not draw. The constructor returns
+    /// once both are done, and throws what the work threw.
+    /// </param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
     public DesktopBackend(
         int width = DefaultWidth,
@@ -59,7 +66,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         Action<int, int>? saveWindowSize = null,
         bool openAudio = true,
         string? artCacheFolder = null,
-        bool antialiasing = false)
+        bool antialiasing = false,
+        Action<DesktopBackend>? whileOpening = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -76,32 +84,51 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         Raylib.SetTraceLogLevel(nativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(WindowFlags(antialiasing));
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Volatile.Write(ref _openWindows, 0);
-            throw new NoDisplayException("could not open a window on this display; run with --headless");
-        }
 
-        // Esc belongs to the game (it pauses), not to the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
+        // Sound needs no window: open it first, so work done meanwhile finds the device it will keep.
+        _audio = new RaylibAudioDevice(openAudio);
         _input = new DesktopInput(this);
+        _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
+        Layout = LetterboxLayout.Fit(width, height);
+
+        // The window library must open its window on this thread; what needs no window goes
+        // on meanwhile, on one other thread (both together take less time than the window):
+        // finding the font (fontconfig) and rasterising its glyphs, then the caller's work.
+        var meanwhile = new OpeningWork<FontRaster?>("while the window opens", () => PrepareMeanwhile(whileOpening));
         try
         {
-            _renderer = new HostRenderer(contentRoot, FontLocator.Find(), artCacheFolder);
+            Raylib.SetConfigFlags(WindowFlags(antialiasing));
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new NoDisplayException("could not open a window on this display; run with --headless");
+            }
+
+            _windowOpen = true;
+
+            // Esc belongs to the game (it pauses), not to the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
+            _renderer = new HostRenderer(contentRoot, new FontProvider(meanwhile.Finish()), artCacheFolder);
             _overlay = new PerfOverlay(_renderer.Font);
         }
         catch
         {
-            Raylib.CloseWindow();
+            // The work may still be using this backend: let it finish before closing anything.
+            // Its font is freed here unless a font took it over.
+            meanwhile.FinishQuietly()?.Dispose();
+
+            _renderer?.Dispose();
+            if (_windowOpen)
+            {
+                Raylib.CloseWindow();
+            }
+
+            _audio.Dispose();
             Volatile.Write(ref _openWindows, 0);
             throw;
         }
 
-        _audio = new RaylibAudioDevice(openAudio);
-        _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         RefreshLayout();
     }
 
@@ -135,7 +162,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public IAudioDevice Audio => _audio;
 
     /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
-    public bool IsFocused => !_disposed && Raylib.IsWindowFocused();
+    public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 
     /// <summary>The font text is drawn in.</summary>
     public FontProvider Font => _renderer.Font;
@@ -264,6 +291,22 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref _openWindows, 0);
+    }
+
+    /// <summary>The font for the window, then the caller's work; the font is let go of if the work fails.</summary>
+    private FontRaster? PrepareMeanwhile(Action<DesktopBackend>? whileOpening)
+    {
+        FontRaster? font = FontProvider.Rasterise(FontLocator.Find());
+        try
+        {
+            whileOpening?.Invoke(this);
+            return font;
+        }
+        catch
+        {
+            font?.Dispose();
+            throw;
+        }
     }
 
     internal void RefreshLayout()

@@ -239,10 +239,12 @@ public static class Program
     private static int RunInWindow(CommandLine commandLine, GameHostOptions options, CancellationToken cancel)
     {
         DesktopBackend backend;
+        GameHost? host = null;
         GameSettings settings = options.Settings ?? GameSettings.FromValues(new Dictionary<string, string>());
         string? dataDirectory = options.DataDirectory;
         try
         {
+            // The host and its loading scene need no window: they are built while it opens.
             backend = new DesktopBackend(
                 settings.WindowWidth,
                 settings.WindowHeight,
@@ -250,48 +252,91 @@ public static class Program
                 contentRoot: ContentPaths.Root,
                 artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
                 saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height),
-                antialiasing: settings.Antialiasing);
+                antialiasing: settings.Antialiasing,
+                whileOpening: opening =>
+                {
+                    host = new GameHost(opening, options);
+                    host.BuildStartSceneAhead();
+
+                    // The loading scene's first act is to read the saves: open them now too.
+                    _ = host.Prefs;
+                });
         }
         catch (NoDisplayException ex)
         {
+            host?.Dispose();
             Log.Error(ex.Message);
             return FailureExitCode;
         }
-
-        using (backend)
-        using (var host = new GameHost(backend, options))
+        catch
         {
-            if (!TryOpenPerfLog(commandLine, host, out FrameTimeLog? perfLog))
-            {
-                return FailureExitCode;
-            }
+            host?.Dispose();
+            throw;
+        }
 
-            using var perfLogOwner = perfLog;
-            StartDiveForDebug(commandLine, host);
-            AutoplayBot? bot = null;
-            if (commandLine.Autoplay)
+        GameHost game = host!;
+        Task cloudFinished = Task.CompletedTask;
+        try
+        {
+            using (backend)
             {
-                // The bot plays through scripted input; the window's own mouse and keys step aside.
-                backend.ScriptedInput = new Engine.Input.ScriptedInput();
-                bot = new AutoplayBot(host, backend.ScriptedInput, commandLine.BotSkill, commandLine.Seed ?? 0);
+                try
+                {
+                    return PlayInWindow(commandLine, backend, game, cancel);
+                }
+                finally
+                {
+                    // The game comes down before its window does; its last analytics reach the
+                    // disk while the window closes.
+                    cloudFinished = game.DisposeWhileCloudFinishes();
+                }
             }
-
-            var runner = new DesktopRunner(host, backend)
-            {
-                MaxFrames = commandLine.Frames,
-                ScreenshotPath = commandLine.ScreenshotPath,
-                FixedSteps = commandLine.ScreenshotPath != null,
-                BeforeFrame = bot == null ? null : bot.Update,
-                AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, host, bot),
-            };
+        }
+        finally
+        {
             try
             {
-                return AutoplayExitCode(bot, runner.Run(cancel));
+                cloudFinished.Wait();
             }
-            finally
+            catch (AggregateException ex)
             {
-                bot?.Dispose();
+                Log.Error($"The cloud services could not finish: {ex.InnerException}");
             }
+        }
+    }
+
+    private static int PlayInWindow(CommandLine commandLine, DesktopBackend backend, GameHost game, CancellationToken cancel)
+    {
+        if (!TryOpenPerfLog(commandLine, game, out FrameTimeLog? perfLog))
+        {
+            return FailureExitCode;
+        }
+
+        using var perfLogOwner = perfLog;
+        StartDiveForDebug(commandLine, game);
+        AutoplayBot? bot = null;
+        if (commandLine.Autoplay)
+        {
+            // The bot plays through scripted input; the window's own mouse and keys step aside.
+            backend.ScriptedInput = new Engine.Input.ScriptedInput();
+            bot = new AutoplayBot(game, backend.ScriptedInput, commandLine.BotSkill, commandLine.Seed ?? 0);
+        }
+
+        var runner = new DesktopRunner(game, backend)
+        {
+            MaxFrames = commandLine.Frames,
+            ScreenshotPath = commandLine.ScreenshotPath,
+            FixedSteps = commandLine.ScreenshotPath != null,
+            BeforeFrame = bot == null ? null : bot.Update,
+            AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, game, bot),
+        };
+        try
+        {
+            return AutoplayExitCode(bot, runner.Run(cancel));
+        }
+        finally
+        {
+            bot?.Dispose();
         }
     }
 }

@@ -29,11 +29,18 @@ internal sealed class HostRenderer : IDisposable
     private bool _disposed;
 
     public HostRenderer(string? contentRoot, string? fontPath, string? artCacheFolder = null)
+        : this(contentRoot, new FontProvider(fontPath), artCacheFolder)
     {
+    }
+
+    /// <summary>A renderer drawing text in <paramref name="font"/>, which it takes over (and disposes).</summary>
+    public HostRenderer(string? contentRoot, FontProvider font, string? artCacheFolder = null)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        _font = font;
         _shader = new LitShader();
         _textures = new TextureCache(contentRoot, artCacheFolder);
         _scene = new SceneRenderer(_shader);
-        _font = new FontProvider(fontPath);
         _measurer = new FontTextMeasurer(_font);
         _world = new WorldPainter(_scene, _meshes, _textures);
         _labels = new LabelPainter(_font);

@@ -28,6 +28,7 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
     private readonly HashSet<int> _answered = new();
     private int _pendingCount;
+    private int _started;
 
     /// <param name="emPixels">Our font's em in pixels at <see cref="FontProvider.BaseSize"/>.</param>
     /// <param name="baseline">Our font's baseline in pixels below the top of the line at that size.</param>
@@ -37,8 +38,10 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
         _emPixels = emPixels;
         _baseline = baseline;
         _findFace = findFace ?? (c => FallbackFontFinder.Find(c));
+
+        // Started at the first request: most runs never meet a character our font lacks, and
+        // starting a thread costs the window's start a few milliseconds.
         _worker = new Thread(Work) { IsBackground = true, Name = "Fallback glyphs" };
-        _worker.Start();
     }
 
     /// <summary>Requests asked for and not yet taken back with <see cref="TryTake"/>.</summary>
@@ -56,6 +59,12 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
         {
             // Disposed: the glyph will not come.
             Interlocked.Decrement(ref _pendingCount);
+            return;
+        }
+
+        if (Interlocked.Exchange(ref _started, 1) == 0)
+        {
+            _worker.Start();
         }
     }
 
@@ -74,7 +83,7 @@ public sealed unsafe class FallbackGlyphLoader : IDisposable
     public void Dispose()
     {
         _requests.CompleteAdding();
-        if (_worker.Join(TimeSpan.FromSeconds(2)))
+        if (Volatile.Read(ref _started) == 0 || _worker.Join(TimeSpan.FromSeconds(2)))
         {
             _requests.Dispose();
         }

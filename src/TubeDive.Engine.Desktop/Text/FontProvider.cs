@@ -49,34 +49,47 @@ public sealed unsafe class FontProvider : IDisposable
     /// <param name="findFallback">Which installed face has a character our font lacks; fontconfig by default.</param>
     /// <param name="useFallbackFonts">False to draw every character our font lacks as the placeholder.</param>
     public FontProvider(string? path, Func<int, FallbackFace?>? findFallback = null, bool useFallbackFonts = true)
+        : this(RasterOrNull(path), path, findFallback, useFallbackFonts)
+    {
+    }
+
+    /// <summary>The font from glyphs already rasterised (see <see cref="Rasterise"/>), which it takes over.</summary>
+    /// <param name="raster">The rasterised font; null gives the built-in font.</param>
+    /// <param name="findFallback">Which installed face has a character our font lacks; fontconfig by default.</param>
+    /// <param name="useFallbackFonts">False to draw every character our font lacks as the placeholder.</param>
+    public FontProvider(FontRaster? raster, Func<int, FallbackFace?>? findFallback = null, bool useFallbackFonts = true)
+        : this(raster, raster?.Path, findFallback, useFallbackFonts)
+    {
+    }
+
+    private FontProvider(FontRaster? raster, string? path, Func<int, FallbackFace?>? findFallback, bool useFallbackFonts)
     {
         if (!Raylib.IsWindowReady())
         {
+            raster?.Dispose();
             throw new InvalidOperationException("Fonts need an open window.");
         }
 
-        if (path != null)
+        if (raster != null && !raster.IsTaken)
         {
-            int[] codepoints = GlyphSet.Codepoints();
-            Font loaded = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            Font loaded = raster.Upload();
             if (Raylib.IsFontValid(loaded) && loaded.GlyphCount > 0 && loaded.Texture.Id != Raylib.GetFontDefault().Texture.Id)
             {
                 _font = loaded;
                 _owned = true;
-                Path = path;
+                Path = raster.Path;
             }
             else
             {
-                Log.Warning($"The font {path} could not be loaded; text uses the built-in font.");
+                Raylib.UnloadFont(loaded);
             }
-        }
-        else
-        {
-            Log.Warning("No TrueType font was found on this machine; text uses the built-in font.");
         }
 
         if (!_owned)
         {
+            Log.Warning(path == null
+                ? "No TrueType font was found on this machine; text uses the built-in font."
+                : $"The font {path} could not be loaded; text uses the built-in font.");
             _font = Raylib.GetFontDefault();
         }
 
@@ -100,6 +113,13 @@ public sealed unsafe class FontProvider : IDisposable
             _loader = new FallbackGlyphLoader(em, baseline, findFallback);
         }
     }
+
+    /// <summary>
+    /// The slow, window-free half of loading the game's font from <paramref name="path"/> (the
+    /// <see cref="GlyphSet"/> at <see cref="BaseSize"/>); any thread. Null when there is no path
+    /// or the file will not load.
+    /// </summary>
+    public static FontRaster? Rasterise(string? path) => RasterOrNull(path);
 
     /// <summary>The font file in use; null for the built-in font.</summary>
     public string? Path { get; }
@@ -427,6 +447,8 @@ public sealed unsafe class FontProvider : IDisposable
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
         }
     }
+
+    private static FontRaster? RasterOrNull(string? path) => path == null ? null : FontRaster.TryLoad(path, BaseSize, GlyphSet.Codepoints());
 
     /// <summary>Our font's em and baseline in pixels at <see cref="BaseSize"/>, which fallback glyphs are matched to.</summary>
     private static (float Em, int Baseline) OwnMetrics(string? path)

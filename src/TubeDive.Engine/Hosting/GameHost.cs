@@ -158,6 +158,25 @@ public sealed class GameHost : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>
+    /// Builds the start scene's objects before the first frame, which then only wakes them
+    /// (Awake, OnEnable and the scene-loaded event stay in that frame, on the thread that runs
+    /// the frames). The build needs no window, so a desktop start does it on a worker while the
+    /// window opens. Call it at most once, before the first <see cref="Step"/>, while no other
+    /// thread uses the host; false when there is nothing to build.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A frame has already run.</exception>
+    public bool BuildStartSceneAhead()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (Time.FrameCount > 0)
+        {
+            throw new InvalidOperationException("The start scene can be built ahead only before the first frame.");
+        }
+
+        return SceneManager.BuildPendingAhead();
+    }
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds of real time.</summary>
     public void Step(float deltaTime)
     {
@@ -268,11 +287,25 @@ public sealed class GameHost : IDisposable
         where T : class => World.FindObjectsOfType<T>(includeInactive);
 
     /// <summary>Destroys every object (OnDisable, OnDestroy) and releases the temporary data folder.</summary>
-    public void Dispose()
+    public void Dispose() => Teardown()?.Invoke();
+
+    /// <summary>
+    /// Ends the game as <see cref="Dispose"/> does, except that the cloud services finish (write
+    /// their last analytics batch to disk) on another thread: the task ends when they have. A
+    /// desktop exit closes its window meanwhile. Wait for the task before the process ends.
+    /// </summary>
+    public Task DisposeWhileCloudFinishes()
+    {
+        Action? rest = Teardown();
+        return rest == null ? Task.CompletedTask : Task.Run(rest);
+    }
+
+    /// <summary>Takes the game down; what is left to do afterwards (the cloud services and scratch folder), or null when already done.</summary>
+    private Action? Teardown()
     {
         if (_disposed)
         {
-            return;
+            return null;
         }
 
         _disposed = true;
@@ -282,22 +315,25 @@ public sealed class GameHost : IDisposable
         World.ProcessDestroys();
         Tweens.KillAll();
         Web.Dispose();
-        lock (_cloudGate)
+        return () =>
         {
-            _cloud?.Dispose();
-        }
+            lock (_cloudGate)
+            {
+                _cloud?.Dispose();
+            }
 
-        if (_temporaryDataDirectory != null)
-        {
-            try
+            if (_temporaryDataDirectory != null)
             {
-                Directory.Delete(_temporaryDataDirectory, recursive: true);
+                try
+                {
+                    Directory.Delete(_temporaryDataDirectory, recursive: true);
+                }
+                catch (Exception ex) when (Storage.DurableFile.IsFileSystemFailure(ex))
+                {
+                    // A test's scratch folder left behind is harmless.
+                }
             }
-            catch (Exception ex) when (Storage.DurableFile.IsFileSystemFailure(ex))
-            {
-                // A test's scratch folder left behind is harmless.
-            }
-        }
+        };
     }
 
     internal void Invoke(Component c, Callback callback)

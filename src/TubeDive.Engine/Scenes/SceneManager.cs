@@ -14,6 +14,10 @@ public sealed class SceneManager
     private readonly Queue<AsyncOperation> _asyncLoads = new();
     private int _pendingIndex = -1;
 
+    // A scene built ahead of its first frame (see BuildPendingAhead): built, not yet awake.
+    private Scene? _builtAhead;
+    private ConstructionBatch? _builtAheadBatch;
+
     internal SceneManager(World world, SceneBuildList buildList)
     {
         _world = world;
@@ -91,6 +95,23 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Builds the requested scene's objects now, without waking them: the next frame start then
+    /// only activates it, exactly as if it had built it itself. Only the build moves; Awake,
+    /// OnEnable and <see cref="SceneLoaded"/> still run in that frame. False when no load is
+    /// requested (or one is already built).
+    /// </summary>
+    internal bool BuildPendingAhead()
+    {
+        if (_pendingIndex < 0 || _builtAhead != null)
+        {
+            return false;
+        }
+
+        (_builtAhead, _builtAheadBatch) = Build(_pendingIndex);
+        return true;
+    }
+
     /// <summary>Frame start: carries out a requested load and advances an asynchronous one.</summary>
     internal void ApplyPending()
     {
@@ -99,19 +120,7 @@ public sealed class SceneManager
         {
             int index = _pendingIndex;
             _pendingIndex = -1;
-            var scene = new Scene(_world, BuildList[index].Name, index);
-            var batch = _world.BeginConstruction(scene);
-            try
-            {
-                foreach (float _ in BuildList[index].Build(scene))
-                {
-                }
-            }
-            finally
-            {
-                _world.SuspendConstruction(batch);
-            }
-
+            var (scene, batch) = TakeBuiltAhead(index) ?? Build(index);
             Activate(scene, batch);
         }
 
@@ -119,6 +128,44 @@ public sealed class SceneManager
         {
             AdvanceAsync(_asyncLoads.Peek());
         }
+    }
+
+    /// <summary>The scene built ahead when it is the one asked for; one built for another request is taken down unwoken.</summary>
+    private (Scene Scene, ConstructionBatch Batch)? TakeBuiltAhead(int index)
+    {
+        if (_builtAhead is not Scene scene)
+        {
+            return null;
+        }
+
+        var batch = _builtAheadBatch!;
+        _builtAhead = null;
+        _builtAheadBatch = null;
+        if (scene.BuildIndex == index)
+        {
+            return (scene, batch);
+        }
+
+        _world.RemoveNow(_world.RootsOf(new[] { scene }));
+        return null;
+    }
+
+    private (Scene Scene, ConstructionBatch Batch) Build(int index)
+    {
+        var scene = new Scene(_world, BuildList[index].Name, index);
+        var batch = _world.BeginConstruction(scene);
+        try
+        {
+            foreach (float _ in BuildList[index].Build(scene))
+            {
+            }
+        }
+        finally
+        {
+            _world.SuspendConstruction(batch);
+        }
+
+        return (scene, batch);
     }
 
     private void AdvanceAsync(AsyncOperation op)

@@ -15,6 +15,20 @@ public static class PlainJson
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
+    /// <summary>Writes a record through metadata made ahead of time (see <see cref="OptionsFor"/>); the same text as <see cref="Serialize{T}(T)"/>.</summary>
+    public static string Serialize<T>(T value, JsonTypeInfo<T> info) => JsonSerializer.Serialize(value, info);
+
+    /// <summary>
+    /// The plain-record options over a source-generated context (one declared with
+    /// <c>IncludeFields = true</c>): the same text in and out as <see cref="Options"/>, without
+    /// the reflection that makes the first use of a type slow.
+    /// </summary>
+    public static JsonSerializerOptions OptionsFor(IJsonTypeInfoResolver generated)
+    {
+        ArgumentNullException.ThrowIfNull(generated);
+        return CreateOptions(generated.WithAddedModifier(KeepFieldsOnly));
+    }
+
     /// <summary>Reads a record; throws <see cref="JsonException"/> when the text does not fit.</summary>
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize<T>(json, Options);
 
@@ -35,13 +49,36 @@ public static class PlainJson
             value = JsonSerializer.Deserialize<T>(json, Options);
             return true;
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        catch (Exception ex) when (IsUnreadable(ex))
         {
             return false;
         }
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>Reads a record through metadata made ahead of time, as <see cref="TryDeserialize{T}(string, out T)"/> does.</summary>
+    public static bool TryDeserialize<T>(string json, JsonTypeInfo<T> info, out T? value)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        value = default;
+        if (json is null)
+        {
+            return false;
+        }
+
+        try
+        {
+            value = JsonSerializer.Deserialize(json, info);
+            return true;
+        }
+        catch (Exception ex) when (IsUnreadable(ex))
+        {
+            return false;
+        }
+    }
+
+    private static bool IsUnreadable(Exception ex) => ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException;
+
+    private static JsonSerializerOptions CreateOptions(IJsonTypeInfoResolver? resolver = null)
     {
         var options = new JsonSerializerOptions
         {
@@ -49,7 +86,7 @@ public static class PlainJson
             WriteIndented = false,
             PropertyNamingPolicy = null,
             Encoder = Utf8JsonTextEncoder.Instance,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { KeepFieldsOnly } },
+            TypeInfoResolver = resolver ?? new DefaultJsonTypeInfoResolver { Modifiers = { KeepFieldsOnly } },
         };
         options.MakeReadOnly();
         return options;

@@ -64,6 +64,8 @@ public static class GameScenes
         var debug = scene.CreateObject("DebugLog");
         debug.AddComponent<DebugLog>().logEnable = true;
 
+        // The saves are read as soon as this scene wakes; their JSON metadata is made while it builds.
+        SavedRecordJson.Prepare();
         var db = scene.CreateObject("DBController");
         db.AddComponent<DBController>().dontDestroyOverload = true;
 

@@ -184,7 +184,12 @@ public sealed class DBController : Singleton<DBController>
             return changes.SetFloat(key, (float)(object)value!);
         }
 
-        return changes.SetString(key, PlainJson.Serialize(value));
+        return value switch
+        {
+            FakeLevelData order => changes.SetString(key, PlainJson.Serialize(order, SavedRecordJson.LevelOrder)),
+            EOL2ReachedObstacle creatures => changes.SetString(key, PlainJson.Serialize(creatures, SavedRecordJson.Creatures)),
+            _ => changes.SetString(key, PlainJson.Serialize(value)),
+        };
     }
 
     private static void Reset(string key, string problem, Action writeDefault)
@@ -201,7 +206,7 @@ public sealed class DBController : Singleton<DBController>
             return "it is not a text";
         }
 
-        if (!PlainJson.TryDeserialize(store.GetString(DBKey.LEVEL_DATA), out order) || order == null)
+        if (!PlainJson.TryDeserialize(store.GetString(DBKey.LEVEL_DATA), SavedRecordJson.LevelOrder, out order) || order == null)
         {
             return "it is not a level order in JSON";
         }
@@ -239,7 +244,7 @@ public sealed class DBController : Singleton<DBController>
             return "it is not a text";
         }
 
-        if (!PlainJson.TryDeserialize(store.GetString(DBKey.EOL2_DATA), out creatures) || creatures == null)
+        if (!PlainJson.TryDeserialize(store.GetString(DBKey.EOL2_DATA), SavedRecordJson.Creatures, out creatures) || creatures == null)
         {
             return "it is not a creature record in JSON";
         }

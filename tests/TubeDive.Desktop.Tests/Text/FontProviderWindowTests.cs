@@ -62,6 +62,80 @@ public sealed class FontProviderWindowTests
         Assert.True(outline.Left < left && outline.Right > right, "the outline should reach past the glyphs");
     }
 
+    [Fact]
+    public unsafe void A_font_rasterised_on_another_thread_is_the_font_the_window_library_loads_itself()
+    {
+        using var window = new TestWindow(_display);
+        string path = FontLocator.Find() ?? throw new InvalidOperationException("this machine should have a TrueType font (fonts-dejavu-core)");
+        int[] codepoints = GlyphSet.Codepoints();
+        FontRaster? raster = null;
+        var worker = new Thread(() => raster = FontProvider.Rasterise(path));
+        worker.Start();
+        worker.Join();
+        Assert.NotNull(raster);
+
+        using var ours = new FontProvider(raster, useFallbackFonts: false);
+        Assert.True(raster.IsTaken);
+        Raylib_cs.Font theirs = Raylib_cs.Raylib.LoadFontEx(path, FontProvider.BaseSize, codepoints, codepoints.Length);
+        try
+        {
+            Raylib_cs.Font mine = ours.Font;
+            Assert.Equal((theirs.BaseSize, theirs.GlyphCount, theirs.GlyphPadding), (mine.BaseSize, mine.GlyphCount, mine.GlyphPadding));
+            Assert.Equal((theirs.Texture.Width, theirs.Texture.Height, theirs.Texture.Format), (mine.Texture.Width, mine.Texture.Height, mine.Texture.Format));
+            for (int i = 0; i < mine.GlyphCount; i++)
+            {
+                var (a, b) = (theirs.Glyphs[i], mine.Glyphs[i]);
+                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
+                Assert.Equal(theirs.Recs[i], mine.Recs[i]);
+            }
+
+            Assert.Equal(Pixels(theirs.Texture), Pixels(mine.Texture));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFont(theirs);
+        }
+    }
+
+    [Theory]
+    [InlineData("missing.ttf", false)]
+    [InlineData("empty.ttf", true)]
+    [InlineData("garbage.ttf", true)]
+    public void A_font_file_that_cannot_be_rasterised_gives_none_and_the_built_in_font_with_one_warning(string name, bool create)
+    {
+        using var folder = new TempDirectory();
+        string path = folder.File(name);
+        if (create)
+        {
+            File.WriteAllBytes(path, name.StartsWith("garbage", StringComparison.Ordinal) ? Enumerable.Range(0, 4096).Select(i => (byte)(i * 37)).ToArray() : Array.Empty<byte>());
+        }
+
+        Assert.Null(FontProvider.Rasterise(path));
+        using var window = new TestWindow(_display);
+        using var log = TubeDive.Engine.Diagnostics.Log.Capture();
+        using var font = new FontProvider(path, useFallbackFonts: false);
+
+        Assert.True(font.IsBuiltIn);
+        Assert.Equal(new[] { $"The font {path} could not be loaded; text uses the built-in font." }, log.Messages(TubeDive.Engine.Diagnostics.LogLevel.Warning));
+    }
+
+    private static byte[] Pixels(Raylib_cs.Texture2D texture)
+    {
+        Raylib_cs.Image image = Raylib_cs.Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            int size = Raylib_cs.Raylib.GetPixelDataSize(image.Width, image.Height, image.Format);
+            unsafe
+            {
+                return new ReadOnlySpan<byte>(image.Data, size).ToArray();
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     private static (int Left, int Top, int Right, int Bottom) InkBox(PngImage image, Func<(byte R, byte G, byte B, byte A), bool> ink)
     {
         int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
