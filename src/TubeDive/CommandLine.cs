@@ -1,4 +1,5 @@
 using System.Globalization;
+using TubeDive.Game.Bot;
 
 namespace TubeDive;
 
@@ -18,6 +19,12 @@ public sealed record CommandLine
           --debug            turn on the debug shortcuts
           --autoplay         let the built-in bot play, headless or in the window
           --levels N         with --autoplay: stop after N finished levels, one line each
+          --bot-skill SKILL  with --autoplay: perfect (the default), good or careless
+          --report FILE      with --autoplay: play each level scene headless, write one CSV row
+                             per play to FILE and print a table of medians (all three skills
+                             unless --bot-skill is given; the seeds run from --seed, 1 unless given)
+          --report-plays N   with --report: plays per scene and skill (20 unless given)
+          --report-row       with --autoplay: print each finished level as a report row
           --frames N         stop after N frames
           --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
           --start-scene EOL2 with --debug: open the dive at once, after the loading scene
@@ -55,6 +62,18 @@ public sealed record CommandLine
     public string? PerfLogPath { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>How well the bot plays; null when not given (the perfect bot).</summary>
+    public BotSkill? BotSkill { get; init; }
+
+    /// <summary>The difficulty report's CSV file; null for a normal run.</summary>
+    public string? ReportPath { get; init; }
+
+    /// <summary>Plays per scene and skill in the report; null for the default.</summary>
+    public int? ReportPlays { get; init; }
+
+    /// <summary>Finished levels are printed as report rows (a play of the report).</summary>
+    public bool ReportRow { get; init; }
 
     /// <summary>Reads <paramref name="args"/>; on failure <paramref name="error"/> says what is wrong.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out CommandLine commandLine, out string error)
@@ -113,6 +132,7 @@ public sealed record CommandLine
                 {
                     "--headless" => result with { Headless = true },
                     "--autoplay" => result with { Autoplay = true },
+                    "--report-row" => result with { ReportRow = true },
                     _ => result with { Debug = true },
                 };
                 continue;
@@ -140,6 +160,27 @@ public sealed record CommandLine
                     break;
                 case "--perf-log":
                     result = result with { PerfLogPath = value };
+                    break;
+                case "--report":
+                    result = result with { ReportPath = value };
+                    break;
+                case "--bot-skill":
+                    if (!Game.Bot.BotSkill.TryParse(value, out var skill))
+                    {
+                        error = $"--bot-skill needs {Game.Bot.BotSkill.Names}, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { BotSkill = skill };
+                    break;
+                case "--report-plays":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int plays) || plays < 1)
+                    {
+                        error = $"--report-plays needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { ReportPlays = plays };
                     break;
                 case "--start-scene":
                     if (value != "EOL2")
@@ -195,6 +236,39 @@ public sealed record CommandLine
             return false;
         }
 
+        if (result.BotSkill != null && !result.Autoplay)
+        {
+            error = "--bot-skill sets how the bot plays and needs --autoplay";
+            return false;
+        }
+
+        if ((result.ReportPath != null || result.ReportRow) && !result.Autoplay)
+        {
+            error = $"{(result.ReportPath != null ? "--report" : "--report-row")} reports the bot's plays and needs --autoplay";
+            return false;
+        }
+
+        if (result.ReportPlays != null && result.ReportPath == null)
+        {
+            error = "--report-plays sets the plays of a --report and needs it";
+            return false;
+        }
+
+        if (result.ReportPath != null)
+        {
+            string? clash = result.Levels != null ? "--levels"
+                : result.Frames != null ? "--frames"
+                : result.ScreenshotPath != null ? "--screenshot"
+                : result.StartScene != null ? "--start-scene"
+                : result.ReportRow ? "--report-row"
+                : null;
+            if (clash != null)
+            {
+                error = $"--report runs its own plays and cannot be used with {clash}";
+                return false;
+            }
+        }
+
         if (result.StartScene != null && !result.Debug)
         {
             error = "--start-scene is a debug start and needs --debug";
@@ -223,8 +297,9 @@ public sealed record CommandLine
     }
 
     private static bool IsKnown(string name) =>
-        name is "--headless" or "--debug" or "--autoplay" or "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target" or "--perf-log";
+        name is "--headless" or "--debug" or "--autoplay" or "--report-row" || TakesValue(name);
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target" or "--perf-log";
+        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target"
+            or "--bot-skill" or "--report" or "--report-plays" or "--perf-log";
 }

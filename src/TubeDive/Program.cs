@@ -62,6 +62,11 @@ public static class Program
                 CryptoRandom = commandLine.Seed is int seed ? new SeededByteSource(seed) : null,
                 DebugMode = commandLine.Debug,
             };
+            if (commandLine.ReportPath != null)
+            {
+                return DifficultyReportRun.Run(commandLine, cancel.Token);
+            }
+
             return commandLine.Headless
                 ? RunHeadless(commandLine, options, cancel.Token)
                 : RunInWindow(commandLine, options, cancel.Token);
@@ -93,7 +98,7 @@ public static class Program
 
         using var perfLogOwner = perfLog;
         StartDiveForDebug(commandLine, host);
-        AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script) : null;
+        using AutoplayBot? bot = commandLine.Autoplay ? new AutoplayBot(host, backend.Script, commandLine.BotSkill, commandLine.Seed ?? 0) : null;
         for (int frame = 0; commandLine.Frames is not int limit || frame < limit; frame++)
         {
             if (host.QuitRequested || cancel.IsCancellationRequested)
@@ -197,7 +202,9 @@ public static class Program
     {
         while (bot.TryTakeOutcome(out LevelOutcome outcome))
         {
-            Console.Out.WriteLine(outcome.ToLine());
+            Console.Out.WriteLine(commandLine.ReportRow
+                ? DifficultyReportRun.RowPrefix + PlayRecord.From(outcome, bot.Skill.Name, commandLine.Seed ?? 0).ToCsv()
+                : outcome.ToLine());
             ReportHealth(host, bot.FinishedLevels);
         }
 
@@ -265,7 +272,7 @@ public static class Program
             {
                 // The bot plays through scripted input; the window's own mouse and keys step aside.
                 backend.ScriptedInput = new Engine.Input.ScriptedInput();
-                bot = new AutoplayBot(host, backend.ScriptedInput);
+                bot = new AutoplayBot(host, backend.ScriptedInput, commandLine.BotSkill, commandLine.Seed ?? 0);
             }
 
             var runner = new DesktopRunner(host, backend)
@@ -276,7 +283,14 @@ public static class Program
                 BeforeFrame = bot == null ? null : bot.Update,
                 AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, host, bot),
             };
-            return AutoplayExitCode(bot, runner.Run(cancel));
+            try
+            {
+                return AutoplayExitCode(bot, runner.Run(cancel));
+            }
+            finally
+            {
+                bot?.Dispose();
+            }
         }
     }
 }

@@ -20,6 +20,12 @@ public sealed class CommandLineTests
         { "--levels=7 --autoplay --headless", new CommandLine { Headless = true, Autoplay = true, Levels = 7 } },
         { "--screenshot shot.png", new CommandLine { ScreenshotPath = "shot.png", Frames = CommandLine.DefaultScreenshotFrames } },
         { "--screenshot=out/shot.png --frames=30", new CommandLine { ScreenshotPath = "out/shot.png", Frames = 30 } },
+        { "--autoplay --bot-skill careless", new CommandLine { Autoplay = true, BotSkill = TubeDive.Game.Bot.BotSkill.Careless } },
+        {
+            "--autoplay --report out/report.csv --report-plays 3 --bot-skill good --seed 5",
+            new CommandLine { Autoplay = true, ReportPath = "out/report.csv", ReportPlays = 3, BotSkill = TubeDive.Game.Bot.BotSkill.Good, Seed = 5 }
+        },
+        { "--headless --autoplay --levels 1 --report-row", new CommandLine { Headless = true, Autoplay = true, Levels = 1, ReportRow = true } },
         { "--frames 5 --help", new CommandLine { Help = true } },
         { "--bogus -h", new CommandLine { Help = true } },
     };
@@ -54,6 +60,16 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window and cannot be used with --headless")]
+    [InlineData("--autoplay --bot-skill expert", "--bot-skill needs perfect, good or careless, not 'expert'")]
+    [InlineData("--autoplay --bot-skill Good", "--bot-skill needs perfect, good or careless, not 'Good'")]
+    [InlineData("--headless --bot-skill good", "--bot-skill sets how the bot plays and needs --autoplay")]
+    [InlineData("--report r.csv", "--report reports the bot's plays and needs --autoplay")]
+    [InlineData("--headless --report-row", "--report-row reports the bot's plays and needs --autoplay")]
+    [InlineData("--autoplay --report-plays 3", "--report-plays sets the plays of a --report and needs it")]
+    [InlineData("--autoplay --report r.csv --report-plays 0", "--report-plays needs a whole number of at least 1, not '0'")]
+    [InlineData("--autoplay --report r.csv --levels 2", "--report runs its own plays and cannot be used with --levels")]
+    [InlineData("--autoplay --report r.csv --report-row", "--report runs its own plays and cannot be used with --report-row")]
+    [InlineData("--autoplay --report r.csv --screenshot s.png", "--report runs its own plays and cannot be used with --screenshot")]
     public void Rejects_a_bad_line_saying_why(string line, string expectedError)
     {
         bool ok = CommandLine.TryParse(Split(line), out _, out string error);

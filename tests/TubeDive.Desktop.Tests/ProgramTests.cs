@@ -147,6 +147,45 @@ public sealed class ProgramTests
         Assert.Contains($"[error] Cannot write the frame-time log {Path.Combine(blocked, "frames.csv")}", refused.StandardError);
     }
 
+    [Fact]
+    public void The_report_plays_every_scene_per_skill_from_its_own_save_and_keeps_the_rows_of_a_broken_level()
+    {
+        using var game = new GameCopy();
+        game.BreakLevel(3);
+        using var data = new TempDirectory();
+        string report = data.File("out/report.csv");
+
+        GameRun run = GameProcess.Run(
+            new[] { "--autoplay", "--report", report, "--report-plays", "2", "--seed", "5", "--data-dir", data.Path },
+            NoDisplay,
+            gameAssembly: game.GameAssembly,
+            hangGuard: TimeSpan.FromMinutes(3));
+
+        // The broken level fails the run, after every play is written.
+        Assert.True(run.ExitCode == Program.FailureExitCode, run.ToString());
+        Assert.Contains("[error] The report met 6 play(s) of a level that cannot be played.", run.StandardError);
+        string[] rows = File.ReadAllLines(report);
+        Assert.Equal(TubeDive.Game.Bot.PlayRecord.Header, rows[0]);
+        var plays = rows[1..].Select(row => row.Split(',')).ToList();
+        Assert.Equal(7 * 3 * 2, plays.Count);
+        foreach (int scene in Enumerable.Range(1, 7))
+        {
+            foreach (string skill in new[] { "perfect", "good", "careless" })
+            {
+                var these = plays.Where(p => p[0] == $"MapLevel_{scene}" && p[1] == skill).ToList();
+                Assert.Equal(new[] { "5", "6" }, these.Select(p => p[2]).Order());
+                foreach (string result in these.Select(p => p[11]))
+                {
+                    Assert.Contains(result, scene == 3 ? new[] { "broken" } : skill == "perfect" ? new[] { "won" } : new[] { "won", "lost" });
+                }
+            }
+        }
+
+        Assert.Contains("perfect   lost 2 of 14 plays", run.StandardOutput);
+        Assert.Matches(@"MapLevel_1 +perfect +2 +\d", run.StandardOutput);
+        Assert.Contains("42 of 42 plays in ", run.StandardOutput);
+    }
+
     [Theory]
     [InlineData("--perf-log")]
     [InlineData("--frames", "--headless")]

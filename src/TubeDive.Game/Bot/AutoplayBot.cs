@@ -15,10 +15,11 @@ namespace TubeDive.Game.Bot;
 /// <summary>
 /// Plays the game by itself. It looks at the scene the way a player looks at the screen and
 /// acts only through the pointer: it presses Play, touches the swipe hint, steers by dragging,
-/// and presses the buttons of the result screens. Call <see cref="Update"/> once before each
-/// frame of the host.
+/// and presses the buttons of the result screens. Its skill sets how it reads the road and how
+/// its finger moves; the same skill and seed play the same way, frame for frame. Call
+/// <see cref="Update"/> once before each frame of the host.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : IDisposable
 {
     /// <summary>Game time between two presses of the same screen's button.</summary>
     public const float ClickInterval = 0.4f;
@@ -30,21 +31,16 @@ public sealed class AutoplayBot
     public const float CompleteScreenPatience = 3f;
 
     private readonly GameHost _host;
-    private readonly ScriptedInput _input;
     private readonly LanePlanner _planner = new();
+    private readonly RoadReading _reading;
+    private readonly Steering _steering;
+    private readonly BotPointer _pointer;
+    private readonly MenuPresser _menus;
+    private readonly LossLedger _ledger = new();
     private readonly Queue<LevelOutcome> _outcomes = new();
 
     private Scene? _gatheredScene;
     private LevelErrorScreen? _errorScreen;
-    private float _nextClickAt;
-    private float _completeSeenAt = -1f;
-
-    private bool _holding;
-    private bool _pressPending;
-    private float _pressedAt;
-    private float _anchorPointerX;
-    private float _anchorWorldX;
-    private float _pointerY;
 
     private bool _attempt;
     private float _attemptStart;
@@ -53,11 +49,19 @@ public sealed class AutoplayBot
     private bool _reachedRoadEnd;
     private int _roadEndCount;
 
-    public AutoplayBot(GameHost host, ScriptedInput input)
+    /// <param name="skill">How well it plays; perfect unless given.</param>
+    /// <param name="seed">Seeds its mistakes; the same seed makes the same ones.</param>
+    public AutoplayBot(GameHost host, ScriptedInput input, BotSkill? skill = null, int seed = 0)
     {
         _host = host;
-        _input = input;
+        Skill = skill ?? BotSkill.Perfect;
+        _reading = new RoadReading(Skill, unchecked((seed * 7907) + 3));
+        _steering = new Steering(Skill, seed);
+        _pointer = new BotPointer(input);
+        _menus = new MenuPresser(host, _pointer);
     }
+
+    public BotSkill Skill { get; }
 
     /// <summary>Levels finished so far, won, lost or found broken.</summary>
     public int FinishedLevels { get; private set; }
@@ -65,8 +69,11 @@ public sealed class AutoplayBot
     /// <summary>Levels the game could not play (their file was refused) and the bot skipped.</summary>
     public int BrokenLevels { get; private set; }
 
-    /// <summary>The x the bot last chose to walk at.</summary>
+    /// <summary>The x the bot last chose to walk at (after its reaction delay and any slip).</summary>
     public float TargetX { get; private set; }
+
+    /// <summary>Where the bot's finger points, as the character's goal x.</summary>
+    public float FingerX => _steering.FingerX;
 
     /// <summary>Hands over the next finished level's outcome, oldest first.</summary>
     public bool TryTakeOutcome(out LevelOutcome outcome) => _outcomes.TryDequeue(out outcome);
@@ -84,9 +91,13 @@ public sealed class AutoplayBot
         }
 
         var scene = _host.SceneManager.ActiveScene;
-        if (_attempt && TryFinish(gm, ui, scene))
+        if (_attempt)
         {
-            return;
+            _ledger.Poll(Player() is { State: PlayerState.Dead });
+            if (TryFinish(gm, ui, scene))
+            {
+                return;
+            }
         }
 
         if (scene.BuildIndex >= SceneNames.FirstLevelBuildIndex && !ReferenceEquals(scene, _gatheredScene) && scene.IsLoaded)
@@ -95,7 +106,9 @@ public sealed class AutoplayBot
             _planner.Gather(
                 _host.FindObjectsOfType<TubeExtendItem>(),
                 _host.FindObjectsOfType<ObstacleCollider>(),
-                _host.FindObjectsOfType<TubeChangePad>());
+                _host.FindObjectsOfType<TubeChangePad>(),
+                _reading);
+            _ledger.ListenLast();
             _errorScreen = _host.FindObjectOfType<LevelErrorScreen>();
             if (_errorScreen != null)
             {
@@ -108,7 +121,7 @@ public sealed class AutoplayBot
 
         if (_errorScreen != null && _errorScreen.IsAlive && ReferenceEquals(scene, _gatheredScene))
         {
-            Click(_errorScreen.skipButton);
+            _menus.Click(_errorScreen.skipButton);
             return;
         }
 
@@ -118,7 +131,7 @@ public sealed class AutoplayBot
             return;
         }
 
-        if (PressButtons(ui))
+        if (_menus.PressButtons(ui))
         {
             return;
         }
@@ -126,15 +139,20 @@ public sealed class AutoplayBot
         TouchSwipeHint(gm, ui, scene);
     }
 
+    /// <summary>Lets go of the game's event bus.</summary>
+    public void Dispose() => _ledger.Dispose();
+
+    private static PlayerController? Player() => GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
+
     private bool TryFinish(GameManager gm, UIController ui, Scene scene)
     {
-        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
+        var player = Player();
         if (!_reachedRoadEnd && !gm.IsPlaying && player != null && player.State != PlayerState.Dead)
         {
             // The road's end: the character runs on and climbs by itself.
             _reachedRoadEnd = true;
             _roadEndCount = gm.NumOfTubes;
-            Release();
+            _pointer.Release();
         }
 
         bool lost = ui.failScreenController != null && ui.failScreenController.IsOpen;
@@ -144,100 +162,57 @@ public sealed class AutoplayBot
             return false;
         }
 
-        Release();
+        _pointer.Release();
+        _ledger.End();
         int roadEnd = won && _reachedRoadEnd ? _roadEndCount : gm.NumOfTubes;
         float final = won ? gm.TotalHeight : gm.NumOfTubes;
-        _outcomes.Enqueue(new LevelOutcome(_levelNumber, _sceneName, won, roadEnd, final, _host.Time.Time - _attemptStart));
+        _outcomes.Enqueue(new LevelOutcome(_levelNumber, _sceneName, won, roadEnd, final, _host.Time.Time - _attemptStart)
+        {
+            StepsTipped = _ledger.StepsTipped,
+            Losses = LevelLosses.From(_ledger),
+        });
         FinishedLevels++;
         _attempt = false;
-        _nextClickAt = _host.Time.Time + ClickInterval;
+        _menus.NextClickAt = _host.Time.Time + ClickInterval;
         return true;
-    }
-
-    private bool PressButtons(UIController ui)
-    {
-        var review = ui.inAppReviewHub;
-        if (review != null && review.GameObject.ActiveInHierarchy)
-        {
-            var close = review.main?.Transform.Find("Close");
-            if (!review.IsTransforming && close != null)
-            {
-                Click(close);
-            }
-
-            return true;
-        }
-
-        var complete = ui.completeScreenController;
-        if (complete != null && complete.IsOpen)
-        {
-            // A player reads the screen first: wait until the button and any new-obstacle
-            // pictures have come in fully (but never for ever, should one not finish).
-            if (_completeSeenAt < 0f)
-            {
-                _completeSeenAt = _host.Time.Time;
-            }
-
-            if (IsShownInFull(complete) || _host.Time.Time - _completeSeenAt > CompleteScreenPatience)
-            {
-                Click(complete.nextButton);
-            }
-
-            return true;
-        }
-
-        _completeSeenAt = -1f;
-
-        var fail = ui.failScreenController;
-        if (fail != null && fail.IsOpen)
-        {
-            Click(fail.tryAgainButton);
-            return true;
-        }
-
-        var main = ui.mainScreen;
-        if (main != null && main.IsOpen)
-        {
-            Click(main.playButton);
-            return true;
-        }
-
-        return false;
     }
 
     private void TouchSwipeHint(GameManager gm, UIController ui, Scene scene)
     {
         var swipe = ui.playScreenController?.swipeHolder;
-        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
+        var player = Player();
         if (swipe == null || player == null || scene.BuildIndex < SceneNames.FirstLevelBuildIndex)
         {
             return;
         }
 
+        float now = _host.Time.Time;
         if (gm.IsPlaying)
         {
             // The touch started the run: from here on the held pointer steers.
             _attempt = true;
-            _attemptStart = _host.Time.Time;
+            _attemptStart = now;
             _levelNumber = DBController.Instance?.CURRENT_LEVEL ?? 0;
             _sceneName = scene.Name;
             _reachedRoadEnd = false;
             _roadEndCount = 0;
             TargetX = player.Transform.Position.X;
+            _steering.Begin(now, TargetX);
+            _ledger.Begin(player.TubesStackController?.NumOfTubes ?? 0);
             return;
         }
 
-        if (_holding)
+        if (_pointer.Holding)
         {
-            if (_host.Time.Time - _pressedAt > SwipeRetry)
+            if (now - _pointer.PressedAt > SwipeRetry)
             {
-                Release();
+                _pointer.Release();
             }
 
             return;
         }
 
-        if (!swipe.GameObject.ActiveInHierarchy || _host.Time.Time < _nextClickAt)
+        if (!swipe.GameObject.ActiveInHierarchy || now < _menus.NextClickAt)
         {
             return;
         }
@@ -248,34 +223,34 @@ public sealed class AutoplayBot
             return;
         }
 
-        Press(rect.ScreenCenter, player.Transform.Position.X);
-        _nextClickAt = _host.Time.Time + ClickInterval;
+        _pointer.Press(rect.ScreenCenter, player.Transform.Position.X, now);
+        _menus.NextClickAt = now + ClickInterval;
     }
 
     private void Play(GameManager gm)
     {
-        var player = GameHelper.HasInstance ? GameHelper.Instance?.Player : null;
+        var player = Player();
         var movement = player?.Movement;
         if (player == null || movement == null || !gm.IsPlaying || _reachedRoadEnd)
         {
-            Release();
+            _pointer.Release();
             return;
         }
 
         var p = player.Transform.Position;
         float width = _host.Backend.ScreenWidth;
-        if (!_holding)
+        if (!_pointer.Holding)
         {
             // Put the finger back down in the middle of the screen after running out of room.
-            if (!_pressPending)
+            if (!_pointer.PressPending)
             {
-                Press(new Vector2(width * 0.5f, _pointerY), p.X);
+                _pointer.Press(new Vector2(width * 0.5f, _pointer.PointerY), p.X, _host.Time.Time);
             }
 
             return;
         }
 
-        _pressPending = false;
+        _pointer.PressPending = false;
         float centre = 0f;
         float half = 4f;
         if (movement.ClampRoadX > 0f)
@@ -286,77 +261,9 @@ public sealed class AutoplayBot
 
         var stack = player.TubesStackController;
         var carried = stack?.CurrentType ?? TubeType.None;
-        TargetX = _planner.Choose(p.X, p.Y, p.Z, carried, centre - half, centre + half);
-
-        // A drag moves the character's goal by the pointer's travel since the press, scaled
-        // from the screen's width to the world's.
-        float pointerX = _anchorPointerX + ((TargetX - _anchorWorldX) * width / movement.worldSpaceMax);
-        if (pointerX < 1f || pointerX > width - 1f)
-        {
-            Release();
-            return;
-        }
-
-        _input.PointerMove(new Vector2(pointerX, _pointerY));
-    }
-
-    private static bool IsShownInFull(CompleteScreenController complete)
-    {
-        if (complete.nextButton != null && complete.nextButton.LocalScale.X < 0.999f)
-        {
-            return false;
-        }
-
-        var slots = complete.contentList;
-        for (int i = 0; i < slots.Length; i++)
-        {
-            var slot = slots[i];
-            if (slot.GameObject.ActiveInHierarchy && slot.Color.A < 0.999f)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private void Click(Transform? button)
-    {
-        if (button == null || !button.GameObject.ActiveInHierarchy || _host.Time.Time < _nextClickAt)
-        {
-            return;
-        }
-
-        var rect = button.GameObject.GetComponent<RectTransform>();
-        if (rect == null)
-        {
-            return;
-        }
-
-        Release();
-        _input.Click(rect.ScreenCenter);
-        _nextClickAt = _host.Time.Time + ClickInterval;
-    }
-
-    private void Press(Vector2 at, float worldX)
-    {
-        _input.PointerDown(at);
-        _holding = true;
-        _pressPending = true;
-        _pressedAt = _host.Time.Time;
-        _anchorPointerX = at.X;
-        _anchorWorldX = worldX;
-        _pointerY = at.Y;
-    }
-
-    private void Release()
-    {
-        if (_holding)
-        {
-            _input.PointerUp();
-        }
-
-        _holding = false;
-        _pressPending = false;
+        float planned = _planner.Choose(p.X, p.Y, p.Z, carried, centre - half, centre + half);
+        float finger = _steering.Step(planned, _host.Time.Time, centre - half, centre + half);
+        TargetX = _steering.Wanted;
+        _pointer.DragTo(finger, width, movement.worldSpaceMax);
     }
 }

@@ -34,10 +34,16 @@ public sealed class LanePlanner
     private Collider?[] _obstacleColliders = Array.Empty<Collider?>();
     private TubeChangePad[] _pads = Array.Empty<TubeChangePad>();
     private Collider?[] _padColliders = Array.Empty<Collider?>();
+    private RoadReading _reading = new(BotSkill.Perfect, 0);
 
-    /// <summary>Gathers the level's pickups, obstacles and pads; called once when a level scene has loaded.</summary>
-    public void Gather(TubeExtendItem[] items, ObstacleCollider[] obstacles, TubeChangePad[] pads)
+    /// <summary>
+    /// Gathers the level's pickups, obstacles and pads; called once when a level scene has loaded.
+    /// <paramref name="reading"/> is how the bot sees them (everything as it is unless given).
+    /// </summary>
+    public void Gather(TubeExtendItem[] items, ObstacleCollider[] obstacles, TubeChangePad[] pads, RoadReading? reading = null)
     {
+        _reading = reading ?? new RoadReading(BotSkill.Perfect, 0);
+        _reading.Look(obstacles.Length);
         _items = items;
         _itemColliders = new Collider?[items.Length];
         for (int i = 0; i < items.Length; i++)
@@ -134,9 +140,15 @@ public sealed class LanePlanner
                 continue;
             }
 
-            float lo = bounds.Min.X - BodyHalfWidth;
-            float hi = bounds.Max.X + BodyHalfWidth;
             bool hitsBody = bounds.Min.Y < y + BodyHeight && bounds.Max.Y > y;
+            if (_reading.Ignores(hitsBody))
+            {
+                continue;
+            }
+
+            float misread = _reading.Narrowing(i);
+            float lo = bounds.Min.X - BodyHalfWidth + misread;
+            float hi = bounds.Max.X + BodyHalfWidth - misread;
             float weight = hitsBody ? 1000f : 40f;
             float nearness = 1f / (1f + MathF.Max(ahead, 0f));
             if (lane >= lo && lane <= hi)
@@ -172,7 +184,7 @@ public sealed class LanePlanner
 
             float nearness = 1f / (1f + (0.2f * ahead));
             bool good = carried == TubeType.None || item.tubeType == carried;
-            score += good ? 10f * nearness : -12f * nearness;
+            score += good ? 10f * nearness : -12f * _reading.WrongKindCaution * nearness;
         }
 
         for (int i = 0; i < _pads.Length; i++)

@@ -12,6 +12,12 @@ namespace TubeDive.Game.Bot;
 /// <param name="Error">Why the level could not be played at all; null for a level that was played.</param>
 public readonly record struct LevelOutcome(int LevelNumber, string SceneName, bool Won, int RoadEndCount, float FinalCount, float Seconds, string? Error = null)
 {
+    /// <summary>Ladder steps the stack tipped.</summary>
+    public int StepsTipped { get; init; }
+
+    /// <summary>Tubes lost and to what; nothing for a level that was not played.</summary>
+    public LevelLosses Losses { get => field ?? LevelLosses.None; init => field = value; }
+
     /// <summary>A level whose file the game refused: it showed its error screen instead.</summary>
     public bool Broken => Error != null;
 

@@ -10,7 +10,9 @@ public sealed class WebRequestsTests : IDisposable
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly WebRequests _web;
 
-    public WebRequestsTests() => _web = new WebRequests(_mainThread, TimeSpan.FromSeconds(0.3));
+    // Long enough for a loopback reply of a megabyte on a machine busy with other builds; the
+    // time-out test makes its own short one.
+    public WebRequestsTests() => _web = new WebRequests(_mainThread, TimeSpan.FromSeconds(10));
 
     public void Dispose() => _web.Dispose();
 
@@ -47,7 +49,8 @@ public sealed class WebRequestsTests : IDisposable
     public void A_server_that_never_answers_is_given_up_after_the_time_out()
     {
         using var server = new LoopbackHttpServer(_ => null);
-        var request = _web.Get(server.Url + "/slow");
+        using var impatient = new WebRequests(_mainThread, TimeSpan.FromSeconds(0.3));
+        var request = impatient.Get(server.Url + "/slow");
 
         var completions = SendAndWait(request);
 
