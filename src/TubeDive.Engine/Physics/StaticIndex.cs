@@ -5,8 +5,10 @@ namespace TubeDive.Engine.Physics;
 /// are kept sorted by their near z: a query jumps by binary search to the first entry that can
 /// reach the query box and walks until entries start beyond it. Colliders much longer than the
 /// rest along z are kept aside and always checked, so one long strip does not widen every query.
-/// The index is rebuilt when a static collider appears, goes, or moves; it keeps its previous
-/// order, so a rebuild after a few moves is a near-linear insertion sort.
+/// The index is rebuilt when a static collider appears or moves; it keeps its previous order, so
+/// a rebuild after a few moves is a near-linear insertion sort. A collider that goes (a pickup
+/// taken) only leaves a gap in place, so a road of pickups costs no rebuild per pickup; the gaps
+/// close at the next rebuild, or once they are most of the index.
 /// </summary>
 internal sealed class StaticIndex
 {
@@ -19,6 +21,7 @@ internal sealed class StaticIndex
     private int _sortedCount;
     private int _wideCount;
     private float _maxSpan;
+    private int _gaps;
 
     /// <summary>Set when a collider in the index was switched off.</summary>
     public bool IsStale { get; private set; }
@@ -27,7 +30,35 @@ internal sealed class StaticIndex
 
     public ReadOnlySpan<StaticEntry> Wide => _wide.AsSpan(0, _wideCount);
 
+    /// <summary>Full rebuilds so far (for tests and benchmarks).</summary>
+    public int RebuildCount { get; private set; }
+
     public void MarkStale() => IsStale = true;
+
+    /// <summary>Takes a switched-off collider out: a sorted entry becomes a gap at once; a wide one waits for a rebuild.</summary>
+    public void Remove(Collider collider)
+    {
+        int slot = collider.IndexSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        if (slot < _sortedCount && ReferenceEquals(_sorted[slot].Collider, collider) && !_sorted[slot].Removed)
+        {
+            _sorted[slot].Removed = true;
+            collider.IndexSlot = -1;
+            _gaps++;
+            if (_gaps > 16 && _gaps * 2 > _sortedCount)
+            {
+                IsStale = true;
+            }
+
+            return;
+        }
+
+        IsStale = true;
+    }
 
     /// <summary>The first sorted entry whose bounds can reach z ≥ <paramref name="minZ"/>.</summary>
     public int FirstCandidate(float minZ)
@@ -54,6 +85,8 @@ internal sealed class StaticIndex
     /// <summary>Rebuilds from this step's roles: keeps colliders still static (with fresh bounds), drops the rest, adds new ones.</summary>
     public void Rebuild(ReadOnlySpan<Collider?> registry)
     {
+        RebuildCount++;
+        _gaps = 0;
         int previousCount = _sortedCount + _wideCount;
         if (_previous.Length < previousCount)
         {
