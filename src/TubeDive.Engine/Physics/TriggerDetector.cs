@@ -40,7 +40,9 @@ internal sealed class TriggerDetector
             ColliderRole role = c.Classify(bodyVersion);
             if (role == ColliderRole.Static)
             {
-                indexDirty |= c.IndexSlot < 0 || c.IndexedShapeVersion != c.ShapeVersion;
+                // One that moved slides to its new place; only a newcomer needs a rebuild.
+                indexDirty |= c.IndexSlot < 0
+                    || (c.IndexedShapeVersion != c.ShapeVersion && !indexDirty && !_statics.TryMove(c));
             }
             else
             {

@@ -87,4 +87,50 @@ public sealed class StaticIndexTests
 
         Assert.Equal(["p0<runner", "p2<runner", "p4<runner"], journal);
     }
+
+    [Fact]
+    public void A_moving_trigger_slides_along_the_index_and_is_found_where_it_is_and_so_are_the_rest()
+    {
+        var journal = new List<string>();
+        GameObject runner = null!;
+        GameObject probe = null!;
+        GameObject mover = null!;
+        using var host = TestHosts.Running(scene =>
+        {
+            runner = scene.CreateObject("runner").Place(0f, 0f, 61f).Body();
+            runner.GetComponent<Rigidbody>()!.IsKinematic = true;
+            runner.Sphere(0.4f);
+            probe = scene.CreateObject("probe").Place(5f, 0f, -30f).Body();
+            probe.GetComponent<Rigidbody>()!.IsKinematic = true;
+            probe.Sphere(0.4f);
+            for (int i = 0; i < 30; i++)
+            {
+                scene.CreateObject("p" + i).Place(5f, 0f, 2f * i).Sphere(0.5f, trigger: true).GameObject.Listen(journal);
+            }
+
+            mover = scene.CreateObject("mover").Place(0f, 0f, -10f);
+            mover.Sphere(0.5f, trigger: true);
+            mover.Listen(journal);
+        }, Step);
+
+        int rebuildsBefore = host.Physics.StaticRebuilds;
+        for (int z = -9; z <= 61; z++)
+        {
+            mover.Transform.Position = new Vector3(0f, 0f, z);
+            host.Step(Step);
+        }
+
+        Assert.Equal(["mover<runner"], journal);
+
+        // Every one it slid past is still found at its own place.
+        for (int i = 0; i < 30; i++)
+        {
+            probe.Transform.Position = new Vector3(5f, 0f, 2f * i);
+            host.Step(Step);
+        }
+
+        Assert.Equal(31, journal.Count);
+        Assert.Equal("p29<probe", journal[^1]);
+        Assert.Equal(0, host.Physics.StaticRebuilds - rebuildsBefore);
+    }
 }
