@@ -85,9 +85,8 @@ public sealed class PickupSpin : Component
 
     protected override void Awake()
     {
-        // Counted from the start of the frame the model appears in, so its first frame already moves.
-        double frameDelta = Time.InFixedStep ? Time.UnscaledDeltaTime * Time.TimeScale : Time.DeltaTime;
-        _zeroTime = Time.TimeAsDouble - frameDelta;
+        // Timed as a tween started now would be: from the start of this frame if its tweens are still to move.
+        _zeroTime = Time.AnimationStartTime;
         _restPosition = Transform.LocalPosition;
         _restAngles = Transform.LocalEulerAngles;
     }
