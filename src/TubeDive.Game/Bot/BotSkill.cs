@@ -8,6 +8,7 @@ namespace TubeDive.Game.Bot;
 /// <param name="ReactionDelay">Seconds between seeing the road and steering for it.</param>
 /// <param name="Finger">How the finger moves; null for a finger that is exactly where it is wanted.</param>
 /// <param name="IgnoresStackObstacles">Pays no heed to what passes above the character's head (it can only hit the stack).</param>
+/// <param name="PickupGreed">How strongly it goes for a pickup of the kind it carries, 1 as the perfect bot does.</param>
 /// <param name="WrongKindCaution">How much a pickup of the other kind puts it off, 1 for fully.</param>
 /// <param name="MisreadChance">The share of obstacles whose width it misjudges.</param>
 /// <param name="MaxMisread">The most it thinks a misjudged obstacle narrower on each side, in world units.</param>
@@ -18,6 +19,7 @@ public sealed record BotSkill(
     float ReactionDelay,
     FingerSettings? Finger,
     bool IgnoresStackObstacles,
+    float PickupGreed,
     float WrongKindCaution,
     float MisreadChance,
     float MaxMisread,
@@ -25,13 +27,16 @@ public sealed record BotSkill(
     float SlipSize)
 {
     /// <summary>Sees everything at once and points exactly: the bot as it always played.</summary>
-    public static readonly BotSkill Perfect = new("perfect", 0f, null, false, 1f, 0f, 0f, 0f, 0f);
+    public static readonly BotSkill Perfect = new("perfect", 0f, null, false, 1f, 1f, 0f, 0f, 0f, 0f);
 
     /// <summary>An attentive player: a quarter-second behind the road, a human finger, a misjudgement now and then.</summary>
-    public static readonly BotSkill Good = new("good", 0.25f, new FingerSettings(1.6f, 0.6f, 16f, 150f), false, 1f, 0.25f, 0.35f, 6f, 1.2f);
+    public static readonly BotSkill Good = new("good", 0.25f, new FingerSettings(1.6f, 0.6f, 16f, 150f), false, 1f, 1f, 0.25f, 0.35f, 6f, 1.2f);
 
-    /// <summary>A careless player: half a second behind, goes for pickups and never looks up at what can only hit the stack.</summary>
-    public static readonly BotSkill Careless = new("careless", 0.5f, new FingerSettings(1.2f, 0.5f, 12f, 100f), true, 0.3f, 0.25f, 0.35f, 6f, 1.2f);
+    /// <summary>
+    /// A careless player: half a second behind, goes for pickups (of any kind, nearly) and never
+    /// looks up at what can only hit the stack; misjudges more often and further than a good one.
+    /// </summary>
+    public static readonly BotSkill Careless = new("careless", 0.5f, new FingerSettings(1.2f, 0.5f, 12f, 100f), true, 1.5f, 0.3f, 0.4f, 0.45f, 10f, 1.2f);
 
     /// <summary>The skills from best to worst.</summary>
     public static IReadOnlyList<BotSkill> All { get; } = new[] { Perfect, Good, Careless };

@@ -147,7 +147,7 @@ public sealed class LanePlanner
 
             var bounds = collider.Bounds;
             float ahead = bounds.Min.Z - z;
-            if (ahead > ObstacleLookahead || bounds.Max.Z < z - 0.5f)
+            if (ahead > _reading.ObstacleLookahead || bounds.Max.Z < z - 0.5f)
             {
                 continue;
             }
@@ -188,7 +188,7 @@ public sealed class LanePlanner
             _itemsInView[_itemViewCount++] = new ItemInView(
                 p.X,
                 HalfWidth(_itemColliders[i], 0.4f) + BodyHalfWidth,
-                good ? 10f * nearness : -12f * _reading.WrongKindCaution * nearness);
+                good ? 10f * _reading.PickupGreed * nearness : -12f * _reading.WrongKindCaution * nearness);
         }
 
         _padViewCount = 0;

@@ -1,4 +1,5 @@
 using TubeDive.Engine.Random;
+using TubeDive.Game.Flow;
 
 namespace TubeDive.Game.Bot;
 
@@ -18,6 +19,15 @@ public sealed class RoadReading
         _skill = skill;
         _random = new SeededRandom(seed);
     }
+
+    /// <summary>
+    /// How far ahead obstacles are heeded. A slower skill looks as much further ahead as it walks
+    /// in its reaction time: it sees the road as far as anyone, it only acts on it later.
+    /// </summary>
+    public float ObstacleLookahead => LanePlanner.ObstacleLookahead + (_skill.ReactionDelay * GameConfig.WALKING_SPEED);
+
+    /// <summary>How strongly the bot goes for a pickup of the kind it carries, 1 as the perfect bot does.</summary>
+    public float PickupGreed => _skill.PickupGreed;
 
     /// <summary>How much a pickup of the other kind puts the bot off, 1 for fully.</summary>
     public float WrongKindCaution => _skill.WrongKindCaution;

@@ -10,10 +10,23 @@ namespace TubeDive.Game.Content;
 /// tagged "MainCamera", as its first child. The rig starts behind and above the character and
 /// keeps that gap along the road; the camera looks down the road with a slight pitch.
 /// </summary>
+/// <remarks>
+/// The numbers frame a portrait window (9:16). Along the road the whole stack must stay on
+/// screen up to 75 tubes (about 21 units from the feet to the top) under the score, through the
+/// rig's rises: so the camera hangs well back from the rig on a narrow lens, about 52 units
+/// behind the character and 20 above it. The rig itself stays close, because the two ladder
+/// views place the camera relative to the rig: 18 units back puts the run-up camera about 60
+/// units behind the character (still at least 60 pixels tall there) and centres the character
+/// in the side view; 8.5 up is the height at which both the feet and the top of a stack of 80
+/// stay in those two views.
+/// </remarks>
 public static class CameraRig
 {
     /// <summary>Where the rig stands relative to the character when the level opens.</summary>
-    public static readonly Vector3 StartOffset = new(0f, 9f, -13f);
+    public static readonly Vector3 StartOffset = new(0f, 8.5f, -18f);
+
+    /// <summary>Where the camera sits under the rig for the run along the road.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 12f, -34.5f);
 
     /// <summary>The camera's pitch under the rig, in degrees.</summary>
     public const float Pitch = 10f;
@@ -21,7 +34,8 @@ public static class CameraRig
     /// <summary>How fast the rig catches up along the road, per second.</summary>
     public const float FollowRate = 8f;
 
-    public const float FieldOfView = 60f;
+    /// <summary>The camera's vertical view angle, in degrees, for every view of the level.</summary>
+    public const float FieldOfView = 29f;
 
     public static CameraFollow Build(Scene scene, Vector3 playerStart)
     {
@@ -32,6 +46,7 @@ public static class CameraRig
 
         var view = scene.CreateObject("MainCamera", rig.Transform);
         view.Tag = Camera.MainCameraTag;
+        view.Transform.LocalPosition = CameraOffset;
         view.Transform.LocalEulerAngles = new Vector3(Pitch, 0f, 0f);
         var camera = view.AddComponent<Camera>();
         camera.FieldOfView = FieldOfView;

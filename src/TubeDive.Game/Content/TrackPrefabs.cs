@@ -46,6 +46,16 @@ public static class TrackPrefabs
     /// <summary>Depth of a ladder step's plank; its trigger reaches this far below the step's top.</summary>
     public const float StepThickness = 0.5f;
 
+    /// <summary>
+    /// Line heights of a step's two multiplier labels. The furthest step is about 80 units from
+    /// the run-up camera: these keep its labels 24 pixels or more tall in a 960-pixel window.
+    /// </summary>
+    public const float StepLabelSize = 1.4f;
+    public const float FlagLabelSize = 1.4f;
+
+    /// <summary>Space between a step's plank and the labels under it.</summary>
+    private const float LabelGap = 0.7f;
+
     public static Prefab Pickup(TubeType type) => new("Pickup" + type, root =>
     {
         var trigger = root.AddComponent<SphereCollider>();
@@ -196,13 +206,16 @@ public static class TrackPrefabs
 
         var ladder = root.AddComponent<Ladder>();
         // The labels are read from the run-up view, far behind: big, and never under a scaled
-        // part (a squashed parent would squash the text).
-        // Right of the middle, where the stack (which climbs the middle) does not hide it.
-        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.75f, height - (StepThickness * 0.5f), -0.55f), 1.1f);
+        // part (a squashed parent would squash the text). They hang just under the plank: far
+        // off, the top of a tall step sits near the horizon of that view, where the score is.
+        // One right of the middle and one by the pole, where the stack (which climbs the
+        // middle) does not hide them.
+        float labelY = height - StepThickness - (StepLabelSize * 0.5f) - LabelGap;
+        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.75f, labelY, -0.55f), StepLabelSize);
 
         Child(root, "FlagPole", new Vector3(0f, height + 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), PrimitiveMesh.Cylinder, StepPost);
         Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
-        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, height + 1.35f, -0.1f), 0.7f);
+        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, labelY, -0.55f), FlagLabelSize);
     });
 
     private static void AddObstacle(GameObject target, ObstacleType type, ObstaclePlace place)
@@ -236,6 +249,9 @@ public static class TrackPrefabs
         go.Transform.LocalPosition = position;
         var label = go.AddComponent<TextLabel3D>();
         label.FontSize = size;
+
+        // Read from behind in the run-up and from the side at the end: always square to the view.
+        label.Facing = LabelFacing.Billboard;
         label.Color = Color.White;
         label.OutlineColor = Color.FromHex("#0B4F7A");
         label.OutlineWidth = 0.05f;

@@ -87,8 +87,9 @@ public class CameraFollow : Component
         }
 
         var p = cam.LocalPosition;
+        var settle = new Vector3(p.X, p.Y, p.Z + zOffsetPos);
         cam.DoLocalMove(new Vector3(p.X, p.Y, p.Z + (11f * zOffsetPos)), duration)
-            .OnComplete(() => cam.DoLocalMove(new Vector3(p.X, p.Y, p.Z + zOffsetPos), duration));
+            .OnComplete((Camera: cam, Settle: settle, Duration: duration), static s => s.Camera.DoLocalMove(s.Settle, s.Duration));
     }
 
     protected override void Start()

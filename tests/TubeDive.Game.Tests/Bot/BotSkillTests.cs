@@ -44,29 +44,56 @@ public sealed class BotSkillTests : IDisposable
     }
 
     [Theory]
-    // Perfect and good see the floating obstacle over the middle and the block in time.
-    [InlineData("perfect", true, 0, null)]
-    [InlineData("good", true, 0, null)]
-    // Careless keeps to the pickups under the floating obstacle and sees the block too late.
-    [InlineData("careless", false, SkillFixture.FloatingTake, ObstacleType.RoadBlock)]
-    public void On_a_small_level_careless_walks_into_what_the_better_skills_avoid(string name, bool won, int lostToFloating, ObstacleType? killedBy)
+    // Perfect and good step round the floating obstacle over the middle.
+    [InlineData("perfect", 0)]
+    [InlineData("good", 0)]
+    // Careless keeps to the pickups under it: it never looks up.
+    [InlineData("careless", SkillFixture.FloatingTake)]
+    public void On_a_small_level_careless_walks_into_the_stack_obstacle_the_better_skills_avoid(string name, int lostToFloating)
     {
         Assert.True(BotSkill.TryParse(name, out var skill));
 
-        var outcome = BotPlay.Run(1, skill, 5, _fixture);
+        for (int seed = 1; seed <= 3; seed++)
+        {
+            var outcome = BotPlay.Run(1, skill, seed, _fixture);
 
-        Assert.Equal(won, outcome.Won);
-        Assert.Equal(lostToFloating, outcome.Losses.LostTo(ObstacleType.FloatingObstacle));
-        Assert.Equal(0, outcome.Losses.LostTo(ObstacleType.RoadBlock) + outcome.Losses.LostTo(ObstacleType.SpinningPillar));
-        Assert.Equal(killedBy, outcome.Losses.KilledBy);
-        Assert.Equal(won ? 5 : 0, outcome.StepsTipped);
+            Assert.True(outcome.Won, outcome.ToLine());
+            Assert.Equal(lostToFloating, outcome.Losses.LostTo(ObstacleType.FloatingObstacle));
+            Assert.Equal(0, outcome.Losses.LostTo(ObstacleType.RoadBlock) + outcome.Losses.LostTo(ObstacleType.SpinningPillar));
+            Assert.Equal(0, outcome.Losses.WrongPickups);
+            Assert.Null(outcome.Losses.KilledBy);
+            Assert.Equal(5, outcome.StepsTipped);
+        }
     }
 
     [Fact]
     public void A_level_retried_after_a_loss_keeps_books_of_its_own()
     {
+        string deadEnd = BotPlay.LevelsWith(SkillFixture.DeadEnd);
         var outcomes = new List<LevelOutcome>();
-        BotPlay.Drive(1, _fixture, game =>
+        try
+        {
+            PlayTwice(deadEnd, outcomes);
+        }
+        finally
+        {
+            Directory.Delete(deadEnd, recursive: true);
+        }
+
+        // The retry starts from an empty stack: the tubes of the lost attempt are not a loss of it.
+        Assert.Equal(2, outcomes.Count);
+        foreach (var outcome in outcomes)
+        {
+            Assert.False(outcome.Won);
+            Assert.Equal(SkillFixture.FloatingTake, outcome.Losses.LostTo(ObstacleType.FloatingObstacle));
+            Assert.Equal(0, outcome.Losses.WrongPickups);
+            Assert.Equal(ObstacleType.RoadBlock, outcome.Losses.KilledBy);
+            Assert.Equal(0, outcome.StepsTipped);
+        }
+    }
+
+    private static void PlayTwice(string levels, List<LevelOutcome> outcomes) =>
+        BotPlay.Drive(1, levels, game =>
         {
             var bot = new AutoplayBot(game.Host, game.Backend.Script, BotSkill.Careless, 5);
             return () =>
@@ -81,17 +108,6 @@ public sealed class BotSkillTests : IDisposable
                 return outcomes.Count < 2;
             };
         });
-
-        // The retry starts from an empty stack: the tubes of the lost attempt are not a loss of it.
-        Assert.Equal(2, outcomes.Count);
-        foreach (var outcome in outcomes)
-        {
-            Assert.False(outcome.Won);
-            Assert.Equal(SkillFixture.FloatingTake, outcome.Losses.LostTo(ObstacleType.FloatingObstacle));
-            Assert.Equal(0, outcome.Losses.WrongPickups);
-            Assert.Equal(ObstacleType.RoadBlock, outcome.Losses.KilledBy);
-        }
-    }
 
     [Fact]
     public void A_good_run_on_a_fixed_seed_gives_the_same_row_twice_and_another_seed_plays_differently()

@@ -1,17 +1,23 @@
 namespace TubeDive.Game.Tests.Bot;
 
 /// <summary>
-/// A short first level that tells the skills apart: a row of pickups down the middle builds a
+/// Short first levels that tell the skills apart: a row of pickups down the middle builds a
 /// stack of ten, a floating obstacle hangs over the middle at stack height (it cannot touch the
-/// character), more pickups lie beyond it, and a second row down the middle leads straight into
-/// a low road block that leaves room on both sides.
+/// character), and more pickups lie down the middle beyond it.
 /// </summary>
 public static class SkillFixture
 {
     /// <summary>Tubes the floating obstacle takes from a stack of ten, cutting it at its height.</summary>
     public const int FloatingTake = 3;
 
-    public const string Json =
+    /// <summary>The level as described.</summary>
+    public static string Json => Level(string.Empty);
+
+    /// <summary>The same level with a road block across the whole road past the floating obstacle: no one gets past it.</summary>
+    public static string DeadEnd =>
+        Level(""", { "type": "RoadBlock", "x": 0, "y": 0, "z": 95, "width": 9, "height": 1.2, "depth": 1, "maxRemove": 1 }""");
+
+    private static string Level(string moreObstacles) =>
         """
         {
           "name": "MapLevel_1",
@@ -31,8 +37,8 @@ public static class SkillFixture
           ],
           "pads": [],
           "obstacles": [
-            { "type": "FloatingObstacle", "x": 0, "y": 3, "z": 50, "width": 3, "height": 1, "depth": 1, "maxRemove": 3 },
-            { "type": "RoadBlock", "x": 0, "y": 0, "z": 95, "width": 3, "height": 1.2, "depth": 1, "maxRemove": 1 }
+            { "type": "FloatingObstacle", "x": 0, "y": 3, "z": 50, "width": 3, "height": 1, "depth": 1, "maxRemove": 3 }
+        """ + moreObstacles + """
           ]
         }
         """;

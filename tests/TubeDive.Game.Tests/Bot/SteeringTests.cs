@@ -130,7 +130,7 @@ public sealed class SteeringTests
     [Theory]
     [InlineData("perfect", 0f)]
     [InlineData("good", 0.25f)]
-    [InlineData("careless", 0.25f)]
+    [InlineData("careless", 0.4f)]
     public void A_skill_misjudges_the_width_of_its_share_of_obstacles_by_a_bounded_amount(string name, float share)
     {
         Assert.True(BotSkill.TryParse(name, out var skill));

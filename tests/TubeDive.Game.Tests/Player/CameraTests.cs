@@ -106,22 +106,29 @@ public sealed class CameraTests
         Assert.Equal(expected, level.Camera.Transform.LocalEulerAngles.X, 2);
     }
 
-    [Fact]
-    public void The_Z_move_overshoots_ten_times_then_settles()
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(0f, 12f, -34.5f, 1f)]
+    [InlineData(1.5f, 12f, -34.5f, -2f)]
+    public void The_Z_move_overshoots_ten_times_then_settles_from_where_the_camera_is(float x, float y, float z, float offset)
     {
         using var level = new PlayerScene();
+        var start = new Vector3(x, y, z);
+        level.Camera.Transform.LocalPosition = start;
 
-        level.Rig.MoveZFromCurrentTo(1f, 0.5f);
+        level.Rig.MoveZFromCurrentTo(offset, 0.5f);
         float furthest = 0f;
         for (int i = 0; i < 66; i++)
         {
             level.Frames(1);
-            furthest = MathF.Max(furthest, level.Camera.Transform.LocalPosition.Z);
+            var p = level.Camera.Transform.LocalPosition;
+            Assert.Equal(x, p.X, 4);
+            Assert.Equal(y, p.Y, 4);
+            furthest = MathF.Max(furthest, MathF.Abs(p.Z - z));
         }
 
-        Assert.Equal(11f, furthest, 4);
-
-        Assert.Equal(1f, level.Camera.Transform.LocalPosition.Z, 4);
+        Assert.Equal(11f * MathF.Abs(offset), furthest, 3);
+        Assert.Equal(start + new Vector3(0f, 0f, offset), level.Camera.Transform.LocalPosition);
     }
 
     [Fact]
