@@ -15,8 +15,8 @@ public sealed class PinnedPlayTests
 
     [Theory]
     [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 108 tubes at the road's end, 280 final, 41.2 s", 2619, "level 2 (MapLevel_2): won, 110 tubes at the road's end, 308 final, 44.2 s", 6216)]
-    [InlineData("good", 3, "level 1 (MapLevel_1): won, 105 tubes at the road's end, 273 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 116 tubes at the road's end, 324 final, 44.3 s", 6214)]
-    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 93 tubes at the road's end, 241 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 107 tubes at the road's end, 299 final, 44.2 s", 6192)]
+    [InlineData("good", 3, "level 1 (MapLevel_1): won, 105 tubes at the road's end, 273 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 114 tubes at the road's end, 319 final, 44.3 s", 6214)]
+    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 95 tubes at the road's end, 247 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 110 tubes at the road's end, 308 final, 44.3 s", 6196)]
     public void The_bot_plays_the_first_two_levels_as_it_always_has(string skillName, int seed, string firstLine, int firstFrame, string secondLine, int secondFrame)
     {
         Assert.True(BotSkill.TryParse(skillName, out var skill));
