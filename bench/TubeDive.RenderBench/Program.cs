@@ -12,7 +12,8 @@ namespace TubeDive.RenderBench;
 /// <c>xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/TubeDive.RenderBench</c>;
 /// optional arguments: the number of rounds, then a folder to write one picture of each way into.
 /// With <c>glyphs</c> first (then the number of rounds) it times text that gains a character
-/// from another font instead (<see cref="GlyphBench"/>).
+/// from another font instead (<see cref="GlyphBench"/>); with <c>game</c> first it times whole
+/// frames of the real game, walking and diving (<see cref="GameFrameBench"/>).
 /// </summary>
 public static class Program
 {
@@ -25,6 +26,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "glyphs")
         {
             return Glyphs(args);
+        }
+
+        if (args.Length > 0 && args[0] == "game")
+        {
+            return Game(args);
         }
 
         int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int r) ? r : 15;
@@ -120,6 +126,22 @@ public static class Program
         Raylib.SetTargetFPS(0);
         GlyphBench.Run(rounds);
         return 0;
+    }
+
+    /// <summary><c>game [walking frames] [dive frames] [--antialiasing]</c>: whole frames of the real game.</summary>
+    private static int Game(string[] args)
+    {
+        if (!DesktopBackend.HasDisplay())
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run (see the README)");
+            return 1;
+        }
+
+        bool antialiasing = args.Contains("--antialiasing");
+        string[] counts = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        int walking = counts.Length > 0 && int.TryParse(counts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 600;
+        int dive = counts.Length > 1 && int.TryParse(counts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int d) && d > 0 ? d : 600;
+        return GameFrameBench.Run(walking, dive, antialiasing);
     }
 
     private static void RunBlock(FrameTimes? into, IBenchDrawer drawer)

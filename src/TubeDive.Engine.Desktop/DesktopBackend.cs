@@ -48,6 +48,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
+    /// <param name="antialiasing">Asks for 4× multisampled edges; off by default, as a software GL pays heavily for it.</param>
     /// <exception cref="NoDisplayException">Neither DISPLAY nor WAYLAND_DISPLAY is set.</exception>
     public DesktopBackend(
         int width = DefaultWidth,
@@ -57,7 +58,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         string? contentRoot = null,
         Action<int, int>? saveWindowSize = null,
         bool openAudio = true,
-        string? artCacheFolder = null)
+        string? artCacheFolder = null,
+        bool antialiasing = false)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -74,7 +76,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         Raylib.SetTraceLogLevel(nativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFlags(antialiasing));
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -101,6 +103,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _audio = new RaylibAudioDevice(openAudio);
         _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         RefreshLayout();
+    }
+
+    /// <summary>What the window asks the window library for.</summary>
+    internal static ConfigFlags WindowFlags(bool antialiasing)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        return antialiasing ? flags | ConfigFlags.Msaa4xHint : flags;
     }
 
     /// <summary>Width of the game area in pixels.</summary>
@@ -173,7 +182,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         FrameProfiler profiler = host.Profiler;
         long clock = FrameProfiler.Now();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(BarColor);
+        ClearBars(area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         profiler.AddPhase(FramePhase.GlCalls, clock);
         _renderer.Render(host, area, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         clock = FrameProfiler.Now();
@@ -200,6 +209,38 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         _audio.Pump();
         _sizeMemory?.Observe(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+    }
+
+    /// <summary>
+    /// Paints the bars round the game area, and only them: the area itself is cleared by its
+    /// camera, so a clear of the whole window first would fill every pixel twice.
+    /// </summary>
+    private static void ClearBars(LetterboxLayout area, int windowWidth, int windowHeight)
+    {
+        if (area.IsEmpty)
+        {
+            Raylib.ClearBackground(BarColor);
+            return;
+        }
+
+        int right = area.X + area.Width;
+        int bottom = area.Y + area.Height;
+        ClearRect(0, 0, windowWidth, area.Y);
+        ClearRect(0, bottom, windowWidth, windowHeight - bottom);
+        ClearRect(0, area.Y, area.X, area.Height);
+        ClearRect(right, area.Y, windowWidth - right, area.Height);
+    }
+
+    private static void ClearRect(int x, int y, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            return;
+        }
+
+        Raylib.BeginScissorMode(x, y, width, height);
+        Raylib.ClearBackground(BarColor);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>Switches between the window and a borderless window covering the monitor.</summary>

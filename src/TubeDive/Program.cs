@@ -249,7 +249,8 @@ public static class Program
                 nativeLog: commandLine.Debug,
                 contentRoot: ContentPaths.Root,
                 artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
-                saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height));
+                saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height),
+                antialiasing: settings.Antialiasing);
         }
         catch (NoDisplayException ex)
         {

@@ -5,6 +5,7 @@ using TubeDive.Desktop.Tests.Scenes;
 using TubeDive.Desktop.Tests.Support;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Rendering;
+using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
 
 namespace TubeDive.Desktop.Tests;
@@ -116,6 +117,99 @@ public sealed class HostRenderingTests
         // The panel keeps its place on the canvas, scaled to the area.
         RectangleF panel = scene.Panel.RectTransform.ScreenRect;
         Assert.True(Bluish(image[area.X + (int)(panel.X + 12), area.Y + area.Height - (int)(panel.Y + (panel.Height / 2))]));
+    }
+
+    /// <summary>Only the bars are painted round the area; over several frames nothing of the scene is left on them.</summary>
+    [Theory]
+    [InlineData(540, 1200)]
+    [InlineData(900, 500)]
+    public void The_bars_are_painted_on_every_side_the_area_leaves_free(int width, int height)
+    {
+        using var window = new TestWindow(_display, width, height);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        _ = new TestScene(host);
+        host.RunFrames(4);
+        PngImage image = window.Capture("bars");
+
+        var area = window.Backend.Layout;
+        var bar = Engine.Desktop.DesktopBackend.BarColor;
+        var barRgb = (bar.R, bar.G, bar.B);
+        int outside = 0;
+        int wrong = 0;
+        for (int y = 0; y < image.Height; y += 7)
+        {
+            for (int x = 0; x < image.Width; x += 7)
+            {
+                bool inArea = x >= area.X && x < area.X + area.Width && y >= area.Y && y < area.Y + area.Height;
+                if (!inArea)
+                {
+                    outside++;
+                    wrong += Rgb(image[x, y]) == barRgb ? 0 : 1;
+                }
+            }
+        }
+
+        Assert.True(outside > 100, $"only {outside} samples on the bars of a {width}x{height} window");
+        Assert.Equal(0, wrong);
+        Assert.NotEqual(barRgb, Rgb(image[area.X + 2, area.Y + 2]));
+        Assert.NotEqual(barRgb, Rgb(image[area.X + area.Width - 3, area.Y + area.Height - 3]));
+    }
+
+    /// <summary>
+    /// A full-screen cover that has faded to a sliver of alpha, a sprite faded to nothing in
+    /// front of the camera and a panel under a clear group cost no draw and change no pixel;
+    /// the cover at full alpha is one draw and blacks the screen out.
+    /// </summary>
+    [Fact]
+    public void Layers_with_no_alpha_left_issue_no_draw()
+    {
+        using var window = new TestWindow(_display);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        var scene = new TestScene(host);
+        window.StepUntilArtIsUp(host);
+        int drawsBefore = host.Profiler.Recent(0).DrawCalls;
+        PngImage before = window.Capture("layers-before");
+
+        Scene active = host.SceneManager.ActiveScene;
+        var veil = active.CreateObject("Veil", scene.Camera.Transform);
+        veil.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        veil.Transform.LocalScale = new Vector3(40f);
+        var veilSprite = veil.AddComponent<SpriteRenderer>();
+        veilSprite.Sprite = scene.Sprite.Sprite;
+        veilSprite.Color = new Color(1f, 1f, 1f, 0.001f);
+
+        var hidden = active.CreateObject("Hidden", scene.Panel.Transform.Parent);
+        hidden.AddComponent<RectTransform>().StretchToParent();
+        hidden.AddComponent<CanvasGroup>().Alpha = 0.0015f;
+        var under = active.CreateObject("Under", hidden.Transform);
+        under.AddComponent<RectTransform>().StretchToParent();
+        under.AddComponent<Image>().Color = Color.White;
+
+        var fade = active.CreateObject("Fade");
+        fade.AddComponent<RectTransform>();
+        fade.AddComponent<Canvas>().SortOrder = 100;
+        var coverObject = active.CreateObject("Cover", fade.Transform);
+        coverObject.AddComponent<RectTransform>().StretchToParent();
+        var cover = coverObject.AddComponent<Image>();
+        cover.Color = new Color(0f, 0f, 0f, 1e-7f);
+        cover.RaycastTarget = false;
+
+        window.StepUntilArtIsUp(host);
+        PngImage after = window.Capture("layers-faded");
+        Assert.Equal(drawsBefore, host.Profiler.Recent(0).DrawCalls);
+        for (int y = 10; y < before.Height; y += 97)
+        {
+            for (int x = 10; x < before.Width; x += 89)
+            {
+                Assert.Equal(Rgb(before[x, y]), Rgb(after[x, y]));
+            }
+        }
+
+        cover.Color = Color.Black;
+        host.RunFrames(1);
+        PngImage black = window.Capture("layers-cover");
+        Assert.Equal(drawsBefore + 1, host.Profiler.Recent(0).DrawCalls);
+        Assert.Equal((0, 0, 0), Rgb(black[black.Width / 2, black.Height / 2]));
     }
 
     [Fact]

@@ -79,8 +79,9 @@ internal sealed class HostRenderer : IDisposable
 
         RenderRegistry registry = host.Rendering;
         registry.GetCamerasInDrawOrder(_cameras);
-        if (_cameras.Count == 0)
+        if (_cameras.Count == 0 || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
         {
+            // Nothing else paints the area's colour this frame.
             Clear(area, DesktopBackend.SkyColor);
         }
 
@@ -110,7 +111,7 @@ internal sealed class HostRenderer : IDisposable
         if (items.Length > 0)
         {
             Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-            _ui.Paint(items, area);
+            profiler.AddDraws(_ui.Paint(items, area), 0);
             Raylib.EndScissorMode();
         }
 
@@ -147,18 +148,35 @@ internal sealed class HostRenderer : IDisposable
                 Clear(area, ColorConversion.ToLibrary(camera.BackgroundColor));
                 break;
             case CameraClearFlags.VerticalGradient:
-                Clear(area, ColorConversion.ToLibrary(camera.BackgroundColor));
+                Raylib_cs.Color top = ColorConversion.ToLibrary(camera.BackgroundTopColor);
+                Raylib_cs.Color bottom = ColorConversion.ToLibrary(camera.BackgroundColor);
+                if (top.A < 255 || bottom.A < 255)
+                {
+                    Clear(area, bottom);
+                }
+                else
+                {
+                    // An opaque gradient covers every pixel: clearing the colour under it first
+                    // would fill the whole area twice.
+                    ClearDepth(area);
+                }
+
                 Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-                Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, ColorConversion.ToLibrary(camera.BackgroundTopColor), ColorConversion.ToLibrary(camera.BackgroundColor));
+                Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
                 Raylib.EndScissorMode();
                 break;
             case CameraClearFlags.DepthOnly:
-                // A clear with every colour channel masked off clears the depth alone.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Clear(area, DesktopBackend.SkyColor);
-                Rlgl.ColorMask(true, true, true, true);
+                ClearDepth(area);
                 break;
         }
+    }
+
+    /// <summary>A clear with every colour channel masked off clears the depth alone.</summary>
+    private static void ClearDepth(LetterboxLayout area)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Clear(area, DesktopBackend.SkyColor);
+        Rlgl.ColorMask(true, true, true, true);
     }
 }

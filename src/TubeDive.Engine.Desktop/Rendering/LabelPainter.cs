@@ -38,7 +38,7 @@ internal sealed class LabelPainter
         int count = 0;
         foreach (TextLabel3D label in registry.TextLabels)
         {
-            if (!label.Visible || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f || !InMask(camera.CullingMask, label.GameObject.Layer))
+            if (!label.Visible || string.IsNullOrEmpty(label.Text) || Color32.ToByte(label.Color.A) == 0 || !InMask(camera.CullingMask, label.GameObject.Layer))
             {
                 continue;
             }

@@ -208,6 +208,11 @@ internal sealed unsafe class SceneRenderer
         }
 
         Array.Sort(_opaqueKeys, 0, _opaqueCount);
+
+        // Plain opaque surfaces replace what is behind them: blending them would only make the
+        // software rasteriser read every pixel back for nothing. A textured surface keeps it,
+        // as its picture may have see-through parts.
+        bool blending = true;
         int start = 0;
         while (start < _opaqueCount)
         {
@@ -216,6 +221,13 @@ internal sealed unsafe class SceneRenderer
             while (end < _opaqueCount && (int)(_opaqueKeys[end] >> 32) == surface)
             {
                 end++;
+            }
+
+            bool textured = _opaque[(int)(uint)_opaqueKeys[start]].Texture.Id != WhiteTexture.Id;
+            if (textured != blending)
+            {
+                blending = textured;
+                SetBlending(blending);
             }
 
             if (end - start >= InstancingThreshold)
@@ -231,6 +243,23 @@ internal sealed unsafe class SceneRenderer
             }
 
             start = end;
+        }
+
+        if (!blending)
+        {
+            SetBlending(true);
+        }
+    }
+
+    private static void SetBlending(bool on)
+    {
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
         }
     }
 

@@ -23,34 +23,47 @@ internal sealed class UiPainter
     }
 
     /// <param name="area">The game area in window pixels; its size is the UI's screen size.</param>
-    public void Paint(ReadOnlySpan<UiDrawItem> items, LetterboxLayout area)
+    /// <returns>How many items were drawn (an item with nothing to show is not).</returns>
+    public int Paint(ReadOnlySpan<UiDrawItem> items, LetterboxLayout area)
     {
+        int drawn = 0;
         foreach (ref readonly UiDrawItem item in items)
         {
-            switch (item.Kind)
+            // The draw list leaves out what rounds to no alpha; this guards any other caller,
+            // as even an invisible rectangle costs its whole area in fill.
+            if (ColorConversion.ToLibrary(item.Color).A == 0 && (item.Kind != UiDrawKind.Text || Color32.ToByte(item.OutlineColor.A) == 0))
             {
-                case UiDrawKind.Image:
-                    PaintImage(item, area);
-                    break;
-                case UiDrawKind.Text:
-                    PaintText(item, area);
-                    break;
-                case UiDrawKind.Caret:
-                    Raylib.DrawRectangleRec(ToWindow(item.ScreenRect, area), ColorConversion.ToLibrary(item.Color));
-                    break;
+                continue;
             }
+
+            bool painted = item.Kind switch
+            {
+                UiDrawKind.Image => PaintImage(item, area),
+                UiDrawKind.Text => PaintText(item, area),
+                UiDrawKind.Caret => PaintCaret(item, area),
+                _ => false,
+            };
+            drawn += painted ? 1 : 0;
         }
+
+        return drawn;
     }
 
     /// <summary>A rectangle of the game area (pixels, y up from the bottom) in window pixels (y down from the top).</summary>
     public static Rectangle ToWindow(RectangleF rect, LetterboxLayout area) =>
         new(area.X + rect.X, area.Y + area.Height - rect.Y - rect.Height, rect.Width, rect.Height);
 
-    private void PaintImage(in UiDrawItem item, LetterboxLayout area)
+    private static bool PaintCaret(in UiDrawItem item, LetterboxLayout area)
     {
-        if (item.Color.A <= 0f || item.VisibleRect.Width <= 0f || item.VisibleRect.Height <= 0f)
+        Raylib.DrawRectangleRec(ToWindow(item.ScreenRect, area), ColorConversion.ToLibrary(item.Color));
+        return true;
+    }
+
+    private bool PaintImage(in UiDrawItem item, LetterboxLayout area)
+    {
+        if (item.VisibleRect.Width <= 0f || item.VisibleRect.Height <= 0f)
         {
-            return;
+            return false;
         }
 
         Rectangle target = ToWindow(item.VisibleRect, area);
@@ -60,14 +73,14 @@ internal sealed class UiPainter
             if (!_textures.TryGet(item.Sprite.Texture, out Texture2D texture))
             {
                 // Its picture is still on its way: nothing rather than a plain box.
-                return;
+                return false;
             }
 
             if (texture.Id != 0)
             {
                 RectangleF s = item.SourceRect;
                 Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), target, Vector2.Zero, 0f, color);
-                return;
+                return true;
             }
         }
 
@@ -82,13 +95,15 @@ internal sealed class UiPainter
         {
             Raylib.DrawRectangleRec(target, color);
         }
+
+        return true;
     }
 
-    private void PaintText(in UiDrawItem item, LetterboxLayout area)
+    private bool PaintText(in UiDrawItem item, LetterboxLayout area)
     {
-        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f || item.Color.A <= 0f)
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f)
         {
-            return;
+            return false;
         }
 
         ReadOnlySpan<char> text = item.Text;
@@ -123,5 +138,7 @@ internal sealed class UiPainter
             text = text[(end + 1)..];
             top += size * FontProvider.LineSpacing;
         }
+
+        return true;
     }
 }

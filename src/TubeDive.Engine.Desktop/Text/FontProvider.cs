@@ -233,7 +233,10 @@ public sealed unsafe class FontProvider : IDisposable
             }
         }
 
-        Draw(text, topLeft, size, color, spacing);
+        if (color.A > 0)
+        {
+            Draw(text, topLeft, size, color, spacing);
+        }
     }
 
     /// <summary>

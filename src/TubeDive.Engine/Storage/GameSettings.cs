@@ -37,6 +37,12 @@ public sealed class GameSettings
     public int WindowHeight => GetInt("window_height", 960, 160, 10000);
 
     /// <summary>
+    /// Whether the window asks for 4× multisampled edges. Off by default: with a software GL it
+    /// costs far more than it shows.
+    /// </summary>
+    public bool Antialiasing => GetBool("antialiasing", false);
+
+    /// <summary>
     /// Why <c>settings.json</c> could not be used when these settings were loaded (damaged and
     /// kept aside, too large, unreadable), or null when it was read or there was none.
     /// </summary>
@@ -132,7 +138,7 @@ public sealed class GameSettings
     /// <summary>Every setting name the game knows.</summary>
     public static IReadOnlyList<string> KnownNames { get; } = new[]
     {
-        "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height", "cloud_force_dependency_failure",
+        "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height", "antialiasing", "cloud_force_dependency_failure",
     };
 
     /// <summary>A raw value by name, or null.</summary>
@@ -153,6 +159,29 @@ public sealed class GameSettings
         }
 
         Log.Warning($"Setting {name} = '{text}' is not a whole number from {min} to {max}; using {fallback}.");
+        return fallback;
+    }
+
+    /// <summary>A yes/no setting: true, false, 1 or 0 (any case); anything else is reported and <paramref name="fallback"/> used.</summary>
+    public bool GetBool(string name, bool fallback)
+    {
+        if (!_values.TryGetValue(name, out var text))
+        {
+            return fallback;
+        }
+
+        string value = text.Trim();
+        if (value == "1" || value.Equals("true", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        if (value == "0" || value.Equals("false", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        Log.Warning($"Setting {name} = '{text}' is not true or false; using {(fallback ? "true" : "false")}.");
         return fallback;
     }
 

@@ -18,6 +18,12 @@ public abstract class Graphic : UiComponent, IColorTarget
     {
     }
 
+    /// <summary>
+    /// The least alpha that still shows: the screen holds 8 bits a channel, so anything below
+    /// half a step rounds to nothing and is not worth a draw.
+    /// </summary>
+    public const float MinVisibleAlpha = 0.5f / 255f;
+
     /// <summary>The colour the graphic is drawn in (multiplied by a button's tint and by canvas groups' alpha).</summary>
     public Color Color { get; set; } = Color.White;
 
@@ -132,6 +138,9 @@ public abstract class Graphic : UiComponent, IColorTarget
         RectangleF rect = RectTransform.ScreenRect;
         return rect.Width > 0f && rect.Height > 0f && rect.Contains(screenPoint.X, screenPoint.Y);
     }
+
+    /// <summary>Whether <paramref name="alpha"/> leaves any mark once rounded to 8 bits (see <see cref="MinVisibleAlpha"/>).</summary>
+    public static bool IsVisibleAlpha(float alpha) => alpha >= MinVisibleAlpha;
 
     /// <summary>The colour to draw with: own colour × tint, alpha × canvas groups.</summary>
     private protected Color DrawColor(Color color)

@@ -47,7 +47,7 @@ public sealed class Image : Graphic
     internal override void AddDrawItems(UiSystem ui, List<UiDrawItem> into)
     {
         Color color = DrawColor(Color);
-        if (color.A <= 0f || _fillAmount <= 0f)
+        if (!IsVisibleAlpha(color.A) || _fillAmount <= 0f)
         {
             return;
         }

@@ -39,8 +39,8 @@ public sealed class Text : Graphic
     {
         Color color = DrawColor(Color);
         Color outline = DrawColor(OutlineColor);
-        bool hasOutline = OutlineWidth > 0f && outline.A > 0f;
-        if (_value.Length > 0 && _fontSize > 0f && (color.A > 0f || hasOutline))
+        bool hasOutline = OutlineWidth > 0f && IsVisibleAlpha(outline.A);
+        if (_value.Length > 0 && _fontSize > 0f && (IsVisibleAlpha(color.A) || hasOutline))
         {
             RectTransform.GetScreenPlacement(out RectangleF rect, out var pixelScale, out _);
             float pixels = Math.Abs(pixelScale.Y);
@@ -66,6 +66,11 @@ public sealed class Text : Graphic
             && field.TryGetCaretRect(out RectangleF caret))
         {
             Color caretColor = DrawColor(field.CaretColor ?? Color);
+            if (!IsVisibleAlpha(caretColor.A))
+            {
+                return;
+            }
+
             into.Add(new UiDrawItem
             {
                 Kind = UiDrawKind.Caret,

@@ -38,7 +38,7 @@ public static class TrackBuilder
             // A spinning pillar stands on the road with its bar at the place's height; the others
             // have their pivot at their bottom.
             float y = o.Type == ObstacleKind.SpinningPillar ? 0f : o.Y;
-            scene.Instantiate(TrackPrefabs.Obstacle(o), new Vector3(o.X, Ground(layout, o.Z) + y, o.Z), Quaternion.Identity, obstacles.Transform);
+            scene.Instantiate(TrackPrefabs.Obstacle(o, layout.PieceAt(o.Z)), new Vector3(o.X, Ground(layout, o.Z) + y, o.Z), Quaternion.Identity, obstacles.Transform);
         }
 
         var ladderRoot = scene.CreateObject("EOL1", root.Transform);

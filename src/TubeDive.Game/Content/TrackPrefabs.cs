@@ -119,10 +119,26 @@ public static class TrackPrefabs
         }
     });
 
-    public static Prefab Obstacle(ObstaclePlace place) => place.Type switch
+    /// <summary>Width of a spinning pillar's post, and how high its solid foot reaches: the body's height, under the stack.</summary>
+    public const float PillarPostWidth = 0.5f;
+
+    public const float PillarFootHeight = 1.6f;
+
+    /// <summary>How far past a floating obstacle's ends its posts stand.</summary>
+    public const float FloatingPostGap = 0.15f;
+
+    /// <summary>Half the width of the character's body.</summary>
+    public const float BodyHalfWidth = 0.45f;
+
+    /// <summary>
+    /// The template of an obstacle. <paramref name="piece"/> is the road under it: a floating
+    /// obstacle stands its posts only where the character can never walk (past the steering
+    /// range), so no one walks through a post; without a piece both posts stand.
+    /// </summary>
+    public static Prefab Obstacle(ObstaclePlace place, RoadPiece? piece = null) => place.Type switch
     {
         ObstacleKind.SpinningPillar => SpinningPillar(place),
-        ObstacleKind.FloatingObstacle => Floating(place),
+        ObstacleKind.FloatingObstacle => Floating(place, piece),
         _ => RoadBlock(place),
     };
 
@@ -161,11 +177,25 @@ public static class TrackPrefabs
         random.types.Add(barrels);
     });
 
-    /// <summary>The root is the post's foot; the turning bar hangs at the place's height and carries the trigger.</summary>
+    /// <summary>
+    /// The root is the post's foot; the turning bar hangs at the place's height and carries the
+    /// trigger. The post is solid where the body is: walking into it loses the run like any body
+    /// hit (a post the character walked through would read as a glitch). Its guard stops under
+    /// the stack, so only the bar ever takes tubes.
+    /// </summary>
     public static Prefab SpinningPillar(ObstaclePlace place) => new("SpinningPillar", root =>
     {
         float postHeight = place.Y + place.Height + 0.4f;
-        Child(root, "Post", new Vector3(0f, postHeight * 0.5f, 0f), new Vector3(0.5f, postHeight, 0.5f), PrimitiveMesh.Cylinder, DangerPost);
+        Child(root, "Post", new Vector3(0f, postHeight * 0.5f, 0f), new Vector3(PillarPostWidth, postHeight, PillarPostWidth), PrimitiveMesh.Cylinder, DangerPost);
+        var foot = Child(root, "PostFoot", Vector3.Zero, Vector3.One, null, default);
+        var guard = foot.AddComponent<BoxCollider>();
+        guard.IsTrigger = true;
+        guard.Center = new Vector3(0f, PillarFootHeight * 0.5f, 0f);
+        guard.Size = new Vector3(PillarPostWidth, PillarFootHeight, PillarPostWidth);
+        var footObstacle = foot.AddComponent<ObstacleCollider>();
+        footObstacle.type = ObstacleType.SpinningPillar;
+        footObstacle.maxRemoveAmountOfStacks = place.MaxRemove;
+        footObstacle.collider = guard;
 
         var bar = Child(root, "Bar", new Vector3(0f, place.Y, 0f), Vector3.One, null, default);
         AddObstacle(bar, ObstacleType.SpinningPillar, place);
@@ -173,16 +203,23 @@ public static class TrackPrefabs
         StripedBlock(bar, place);
     });
 
-    /// <summary>The root hangs at the place's height (the obstacle's bottom, where tubes start being lost).</summary>
-    public static Prefab Floating(ObstaclePlace place) => new("FloatingObstacle", root =>
+    /// <summary>
+    /// The root hangs at the place's height (the obstacle's bottom, where tubes start being lost).
+    /// A shadow on the road, and a post at each end the character cannot walk into, show how
+    /// high it floats.
+    /// </summary>
+    public static Prefab Floating(ObstaclePlace place, RoadPiece? piece = null) => new("FloatingObstacle", root =>
     {
         AddObstacle(root, ObstacleType.FloatingObstacle, place);
         StripedBlock(root, place);
 
-        // Thin posts at both ends and a shadow on the road show how high it floats.
         for (int side = -1; side <= 1; side += 2)
         {
-            Child(root, "Post", new Vector3(side * ((place.Width * 0.5f) + 0.15f), -place.Y * 0.5f, 0f), new Vector3(0.18f, place.Y, 0.18f), PrimitiveMesh.Cylinder, DangerPost);
+            float x = side * ((place.Width * 0.5f) + FloatingPostGap);
+            if (piece == null || !CanWalkAt(piece, place.X + x))
+            {
+                Child(root, "Post", new Vector3(x, -place.Y * 0.5f, 0f), new Vector3(0.18f, place.Y, 0.18f), PrimitiveMesh.Cylinder, DangerPost);
+            }
         }
 
         Child(root, "Shadow", new Vector3(0f, 0.02f - place.Y, 0f), new Vector3(place.Width, 0.02f, place.Depth), PrimitiveMesh.Cube, Shadow);
@@ -217,6 +254,9 @@ public static class TrackPrefabs
         Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
         ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, labelY, -0.55f), FlagLabelSize);
     });
+
+    /// <summary>Whether the character's body can reach <paramref name="x"/> on <paramref name="piece"/>: within its steering range and half a body.</summary>
+    public static bool CanWalkAt(RoadPiece piece, float x) => MathF.Abs(x - piece.X) < piece.SteeringClamp + BodyHalfWidth;
 
     private static void AddObstacle(GameObject target, ObstacleType type, ObstaclePlace place)
     {

@@ -1,12 +1,13 @@
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
 
 namespace TubeDive.Game.Dive;
 
 /// <summary>
 /// Fades a picture that hangs in front of the camera (the backdrop with its sky and sun) as the
 /// camera goes down: fully shown where the camera started, gone <see cref="fadeDistance"/>
-/// world units lower, so the sun is not seen through deep water.
+/// world units lower, so the sun is not seen through deep water. Once gone it is switched off.
 /// </summary>
 public sealed class FadeWithDepth : Component
 {
@@ -42,5 +43,8 @@ public sealed class FadeWithDepth : Component
 
         _shownAlpha = alpha;
         _renderer.Color = _renderer.Color.WithAlpha(alpha);
+
+        // Faded out, the picture is switched off rather than drawn invisibly over the whole view.
+        _renderer.Enabled = Graphic.IsVisibleAlpha(alpha);
     }
 }

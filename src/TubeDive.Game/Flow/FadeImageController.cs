@@ -7,7 +7,8 @@ namespace TubeDive.Game.Flow;
 
 /// <summary>
 /// The full-screen black cover between scenes: it fades in before a scene change and clears
-/// after one, in about a second whatever the frame rate.
+/// after one, in about a second whatever the frame rate. A fade ends exactly clear or exactly
+/// black; while the cover is clear its image is switched off, so it costs no draw at all.
 /// </summary>
 public sealed class FadeImageController : Singleton<FadeImageController>
 {
@@ -26,6 +27,9 @@ public sealed class FadeImageController : Singleton<FadeImageController>
             alpha = fadeAway ? alpha - Time.DeltaTime : alpha + Time.DeltaTime;
             if (fadeAway ? alpha < 0f : alpha > 1f)
             {
+                // The last step lands on the end value, not just short of it: a cover left at
+                // a sliver of alpha would still be drawn over every frame.
+                SetAlpha(fadeAway ? 0f : 1f);
                 break;
             }
 
@@ -47,6 +51,7 @@ public sealed class FadeImageController : Singleton<FadeImageController>
         if (fadeImg != null)
         {
             fadeImg.Color = new Color(0f, 0f, 0f, alpha);
+            fadeImg.Enabled = Graphic.IsVisibleAlpha(alpha);
         }
     }
 }

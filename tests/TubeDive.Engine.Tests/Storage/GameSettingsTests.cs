@@ -63,6 +63,8 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("{\"window_width\":5}", "window_width")]
     [InlineData("{\"request_timeout_seconds\":\"NaN\"}", "request_timeout_seconds")]
     [InlineData("{\"feedback_url\":\"\\ud800\"}", "feedback_url")]
+    [InlineData("{\"antialiasing\":\"yes\"}", "antialiasing")]
+    [InlineData("{\"antialiasing\":2}", "antialiasing")]
     public void A_bad_value_is_reported_and_the_default_used(string json, string name)
     {
         File.WriteAllText(SettingsPath, json);
@@ -73,9 +75,39 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(540, settings.WindowWidth);
         Assert.Equal(15f, settings.RequestTimeoutSeconds);
         Assert.Equal(string.Empty, settings.FeedbackUrl);
+        Assert.False(settings.Antialiasing);
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("Setting " + name));
         Assert.Null(settings.FileProblem);
         Assert.Equal(json, File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("true", null, true)]
+    [InlineData("\"1\"", null, true)]
+    [InlineData("\" TRUE \"", null, true)]
+    [InlineData("false", null, false)]
+    [InlineData("false", "true", true)]
+    [InlineData("true", "0", false)]
+    public void Antialiasing_is_off_unless_the_file_or_the_environment_turns_it_on(string? inFile, string? inEnvironment, bool on)
+    {
+        if (inFile != null)
+        {
+            File.WriteAllText(SettingsPath, "{\"antialiasing\":" + inFile + "}");
+        }
+
+        var env = new Dictionary<string, string>();
+        if (inEnvironment != null)
+        {
+            env["TUBEDIVE_ANTIALIASING"] = inEnvironment;
+        }
+
+        using var log = Log.Capture();
+
+        var settings = GameSettings.Load(_dir, name => env.GetValueOrDefault(name));
+
+        Assert.Equal(on, settings.Antialiasing);
+        Assert.Empty(log.Entries);
     }
 
     /// <summary>A settings file as a user's hand or a bad disk leaves it, with the marker inside where it can be.</summary>

@@ -77,4 +77,46 @@ public sealed class DrawListTests
         button.CornerRadius = 500f;
         Assert.Equal(30f, Assert.Single(ui.Draws()).CornerRadius, 4);
     }
+
+    /// <summary>
+    /// A colour is stored as 8 bits a channel, so an alpha under half a step (0.5 / 255) leaves
+    /// no mark: such items are not listed at all, wherever the alpha comes from.
+    /// </summary>
+    [Theory]
+    [InlineData(1e-7f, 1f, false)]
+    [InlineData(0.0019f, 1f, false)]
+    [InlineData(0.5f, 0.0038f, false)]
+    [InlineData(0.0020f, 1f, true)]
+    [InlineData(0.5f, 0.004f, true)]
+    [InlineData(0.05f, 1f, true)]
+    public void Items_whose_alpha_rounds_to_nothing_are_not_listed(float imageAlpha, float groupAlpha, bool listed)
+    {
+        using var ui = new UiScene();
+        var layer = ui.Element("layer", Vector2.Zero, new Vector2(1080f, 1920f));
+        layer.GameObject.AddComponent<CanvasGroup>().Alpha = groupAlpha;
+        var cover = ui.AddImage("cover", Vector2.Zero, new Vector2(1080f, 1920f), layer.Transform);
+        cover.Color = new Color(0f, 0f, 0f, imageAlpha);
+        var label = ui.Element("label", Vector2.Zero, new Vector2(300f, 80f), layer.Transform).GameObject.AddComponent<Text>();
+        label.Value = "3";
+        label.Color = new Color(1f, 1f, 1f, imageAlpha);
+
+        Assert.Equal(listed ? new[] { "cover", "label" } : Array.Empty<string>(), Names(ui));
+    }
+
+    [Fact]
+    public void Text_with_a_clear_fill_is_listed_for_its_outline_only_while_the_outline_shows()
+    {
+        using var ui = new UiScene();
+        var label = ui.Element("label", Vector2.Zero, new Vector2(300f, 80f)).GameObject.AddComponent<Text>();
+        label.Value = "7";
+        label.Color = new Color(1f, 1f, 1f, 0.001f);
+        label.OutlineWidth = 4f;
+        label.OutlineColor = Color.Black;
+
+        UiDrawItem item = Assert.Single(ui.Draws());
+        Assert.Equal(4f, item.OutlineWidth, 4);
+
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.001f);
+        Assert.Empty(ui.Draws());
+    }
 }

@@ -79,6 +79,16 @@ public sealed class SceneryTests : IDisposable
         _game.Step();
 
         Assert.Equal(alpha, renderer.Color.A, 4);
+
+        // Gone, it is switched off and out of the renderers to draw, not drawn invisibly.
+        Assert.Equal(alpha > 0f, renderer.Enabled);
+        Assert.Equal(alpha > 0f, _game.Host.Rendering.SpriteRenderers.Contains(renderer));
+
+        // Back up where it shows, it is drawn again.
+        eye.Transform.Position = new Vector3(0f, -10f, 0f);
+        _game.Step();
+        Assert.True(renderer.Enabled);
+        Assert.Equal(1f - (10f / 60f), renderer.Color.A, 4);
     }
 
     [Theory]

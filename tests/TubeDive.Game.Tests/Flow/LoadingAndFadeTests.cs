@@ -135,6 +135,44 @@ public sealed class LoadingAndFadeTests
         Assert.Equal(1, done);
     }
 
+    /// <summary>
+    /// Stepped down by the frame time, the alpha would stop just short of the end (a sliver of
+    /// alpha over every later frame, drawn over the whole screen); the fade lands on the end
+    /// value, and a clear cover is switched off so it is not drawn at all.
+    /// </summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.0173f)]
+    public void A_cleared_cover_is_switched_off_and_a_darkened_one_is_fully_black(float frameTime)
+    {
+        using var game = new GameTestHost(Scenes());
+        game.Step();
+        var fade = FadeImageController.Instance!;
+        var cover = fade.fadeImg!;
+        int done = 0;
+
+        fade.Hide(() => done++);
+        Assert.True(game.Host.RunUntil(() => done == 1, 2f, frameTime));
+        game.Host.RunFrames(3, frameTime);
+
+        Assert.Equal(0f, cover.Color.A);
+        Assert.False(cover.Enabled);
+        Assert.DoesNotContain(CoverDraws(game), d => ReferenceEquals(d.Source, cover));
+
+        fade.Show(() => done++);
+        game.Host.RunFrames(2, frameTime);
+        Assert.True(cover.Enabled);
+        Assert.Contains(CoverDraws(game), d => ReferenceEquals(d.Source, cover));
+        Assert.True(game.Host.RunUntil(() => done == 2, 2f, frameTime));
+
+        Assert.Equal(1f, cover.Color.A);
+        Assert.Contains(CoverDraws(game), d => ReferenceEquals(d.Source, cover) && d.Color.A == 1f);
+    }
+
+    private static UiDrawItem[] CoverDraws(GameTestHost game) => game.Host.UI.BuildDrawList().ToArray();
+
     [Fact]
     public void Fading_in_before_a_load_starts_the_load_when_the_screen_is_black()
     {

@@ -55,7 +55,17 @@ public sealed class TrackBuilderTests
             Assert.Equal(layout.Pads[i].Type, pads[i].type);
         }
 
-        var obstacles = world.FindObjectsOfType<ObstacleCollider>();
+        // Each pillar also has a solid foot at its post: at road level, and under the stack.
+        var all = world.FindObjectsOfType<ObstacleCollider>();
+        var feet = Array.FindAll(all, o => o.Name == "PostFoot");
+        var obstacles = Array.FindAll(all, o => o.Name != "PostFoot");
+        Assert.Equal(layout.Obstacles.FindAll(o => o.Type == ObstacleKind.SpinningPillar).Count, feet.Length);
+        Assert.All(feet, f =>
+        {
+            Assert.Equal(ObstacleType.SpinningPillar, f.type);
+            Assert.Equal(0f, f.collider!.Bounds.Min.Y, 0.001f);
+            Assert.True(f.collider.Bounds.Max.Y < StackPrefabs.BaseHeight, "a post's foot reaches the stack");
+        });
         Assert.Equal(layout.Obstacles.Count, obstacles.Length);
         for (int i = 0; i < obstacles.Length; i++)
         {
@@ -82,7 +92,7 @@ public sealed class TrackBuilderTests
     [Fact]
     public void A_spinning_pillar_stands_on_the_road_with_its_bar_at_its_height()
     {
-        var layout = Shipped(3);
+        var layout = Shipped(4);
         using var game = Built(layout);
 
         var bars = game.Host.FindObjectsOfType<SpinningBaton>();

@@ -22,11 +22,23 @@ public sealed class TrackLevelDesignTests
         return result.Layout!;
     }
 
-    private static bool ReachesBody(ObstaclePlace o) => o.Y < BodyTop;
+    /// <summary>Whether any part of an obstacle can knock the body down: a spinning pillar's post always can.</summary>
+    private static bool ReachesBody(ObstaclePlace o) => o.Y < BodyTop || o.Type == ObstacleKind.SpinningPillar;
 
-    /// <summary>How far across and along the road an obstacle can touch: a spinning bar sweeps a circle.</summary>
-    private static (float HalfX, float HalfZ) Reach(ObstaclePlace o) =>
-        o.Type == ObstacleKind.SpinningPillar ? (o.Width * 0.5f, o.Width * 0.5f) : (o.Width * 0.5f, o.Depth * 0.5f);
+    /// <summary>
+    /// How far across and along the road an obstacle can touch the body: a spinning bar low enough
+    /// sweeps a circle; a pillar whose bar turns above the body has only its post in the way.
+    /// </summary>
+    private static (float HalfX, float HalfZ) Reach(ObstaclePlace o)
+    {
+        if (o.Type != ObstacleKind.SpinningPillar)
+        {
+            return (o.Width * 0.5f, o.Depth * 0.5f);
+        }
+
+        float half = o.Y < BodyTop ? o.Width * 0.5f : TrackPrefabs.PillarPostWidth * 0.5f;
+        return (half, half);
+    }
 
     [Fact]
     public void The_first_level_has_nothing_that_can_kill()

@@ -103,4 +103,53 @@ public sealed class TrackObstaclePartsTests
         track.BodyTo(new Vector3(0f, 0f, 20f));
         Assert.False(target.ActiveSelf);
     }
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.8f, true)]
+    public void A_pillar_post_knocks_down_a_body_walking_into_it_whatever_the_height_of_its_arm(float besidePost, bool survives)
+    {
+        // The arm turns at stack height, far above the body: only the post itself is in its way.
+        var place = new ObstaclePlace { Type = ObstacleKind.SpinningPillar, X = 0f, Y = 5f, Z = 20f, Width = 4f, Height = 0.6f, Depth = 0.5f, SpinSpeed = 0f };
+        using var track = new TrackScene(scene => scene.Instantiate(TrackPrefabs.Obstacle(place), new Vector3(0f, 0f, 20f), Quaternion.Identity));
+
+        track.BodyTo(new Vector3(besidePost, 0f, 20f));
+
+        Assert.Equal(survives, track.Level.Controller.State != TubeDive.Game.Player.PlayerState.Dead);
+        Assert.Equal(survives ? 0 : 1, TubeDive.Game.Flow.InGameData.NumOfSpinningPillarHit);
+        Assert.Empty(track.ObstacleTouches);
+    }
+
+    /// <summary>Posts a floating obstacle stands, by their x across the road.</summary>
+    private static List<float> FloatingPosts(ObstaclePlace place, RoadPiece? piece)
+    {
+        GameObject root = null!;
+        using var track = new TrackScene(scene => root = scene.Instantiate(TrackPrefabs.Obstacle(place, piece), new Vector3(place.X, place.Y, place.Z), Quaternion.Identity));
+        var posts = new List<float>();
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var child = root.Transform.GetChild(i);
+            if (child.Name == "Post")
+            {
+                posts.Add(child.Position.X);
+            }
+        }
+
+        posts.Sort();
+        return posts;
+    }
+
+    [Fact]
+    public void A_floating_obstacle_stands_its_posts_only_where_the_character_cannot_walk()
+    {
+        // A road 6 wide: the character steers to 2.5 either side, its body reaching 2.95.
+        var road = new RoadPiece { X = 0f, Z = 0f, Length = 100f, Width = 6f };
+        var middle = new ObstaclePlace { Type = ObstacleKind.FloatingObstacle, X = 0f, Y = 4f, Z = 20f, Width = 2f };
+        var edge = new ObstaclePlace { Type = ObstacleKind.FloatingObstacle, X = 1.6f, Y = 4f, Z = 20f, Width = 3f };
+
+        Assert.Empty(FloatingPosts(middle, road));
+        Assert.Equal(new[] { 3.25f }, FloatingPosts(edge, road).Select(x => MathF.Round(x, 2)));
+
+        // Placed with no road known, both posts stand.
+        Assert.Equal(new[] { -1.15f, 1.15f }, FloatingPosts(middle, null).Select(x => MathF.Round(x, 2)));
+    }
 }
