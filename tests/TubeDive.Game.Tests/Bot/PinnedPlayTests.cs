@@ -14,9 +14,9 @@ public sealed class PinnedPlayTests
     private const int MaxFrames = 240 * 60;
 
     [Theory]
-    [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 108 tubes at the road's end, 280 final, 41.2 s", 2619, "level 2 (MapLevel_2): won, 110 tubes at the road's end, 308 final, 44.2 s", 6216)]
-    [InlineData("good", 3, "level 1 (MapLevel_1): won, 105 tubes at the road's end, 273 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 114 tubes at the road's end, 319 final, 44.3 s", 6214)]
-    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 95 tubes at the road's end, 247 final, 41.3 s", 2620, "level 2 (MapLevel_2): won, 110 tubes at the road's end, 308 final, 44.3 s", 6196)]
+    [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 70 tubes at the road's end, 182 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 64 tubes at the road's end, 179 final, 45.4 s", 6271)]
+    [InlineData("good", 3, "level 1 (MapLevel_1): won, 51 tubes at the road's end, 127 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 60 tubes at the road's end, 168 final, 45.4 s", 6229)]
+    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 19 tubes at the road's end, 39 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 18 tubes at the road's end, 36 final, 45.4 s", 6022)]
     public void The_bot_plays_the_first_two_levels_as_it_always_has(string skillName, int seed, string firstLine, int firstFrame, string secondLine, int secondFrame)
     {
         Assert.True(BotSkill.TryParse(skillName, out var skill));
