@@ -227,6 +227,7 @@ public sealed class GameHost : IDisposable
         World.RunUpdate();
         Coroutines.RunFramePass();
         Tweens.Update(dt);
+        Time.TweensMoved();
         World.RunLateUpdate();
 
         // 8. render (the backend times its own phases)

@@ -31,6 +31,9 @@ public sealed class PhysicsWorld
     /// <summary>Changes whenever a body appears or goes, so colliders look for theirs again (never 0).</summary>
     internal int BodyVersion { get; private set; } = 1;
 
+    /// <summary>How often the index of colliders without a body was rebuilt in full.</summary>
+    internal int StaticRebuilds => _detector.StaticRebuilds;
+
     /// <summary>
     /// The nearest collider on the ray from <paramref name="origin"/> along
     /// <paramref name="direction"/> within <paramref name="maxDistance"/>, among switched-on

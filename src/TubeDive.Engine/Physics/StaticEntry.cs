@@ -9,11 +9,15 @@ internal struct StaticEntry
     public Vector3 Max;
     public Collider Collider;
 
+    /// <summary>The collider was switched off: a gap that queries skip until the next rebuild closes it.</summary>
+    public bool Removed;
+
     public StaticEntry(Collider collider)
     {
         Min = collider.Shape.Min;
         Max = collider.Shape.Max;
         Collider = collider;
+        Removed = false;
     }
 
     public readonly bool Overlaps(in WorldShape shape) =>

@@ -5,8 +5,10 @@ namespace TubeDive.Engine.Physics;
 /// are kept sorted by their near z: a query jumps by binary search to the first entry that can
 /// reach the query box and walks until entries start beyond it. Colliders much longer than the
 /// rest along z are kept aside and always checked, so one long strip does not widen every query.
-/// The index is rebuilt when a static collider appears, goes, or moves; it keeps its previous
-/// order, so a rebuild after a few moves is a near-linear insertion sort.
+/// The index is rebuilt when a static collider appears; it keeps its previous order, so a rebuild
+/// is a near-linear insertion sort. A collider that moves (a turning obstacle) only slides to its
+/// new place, and one that goes (a pickup taken) leaves a gap, so neither costs a rebuild; the
+/// gaps close at the next rebuild, or once they are most of the index.
 /// </summary>
 internal sealed class StaticIndex
 {
@@ -19,6 +21,7 @@ internal sealed class StaticIndex
     private int _sortedCount;
     private int _wideCount;
     private float _maxSpan;
+    private int _gaps;
 
     /// <summary>Set when a collider in the index was switched off.</summary>
     public bool IsStale { get; private set; }
@@ -27,7 +30,90 @@ internal sealed class StaticIndex
 
     public ReadOnlySpan<StaticEntry> Wide => _wide.AsSpan(0, _wideCount);
 
+    /// <summary>Full rebuilds so far (for tests and benchmarks).</summary>
+    public int RebuildCount { get; private set; }
+
     public void MarkStale() => IsStale = true;
+
+    /// <summary>Takes a switched-off collider out: a sorted entry becomes a gap at once; a wide one waits for a rebuild.</summary>
+    public void Remove(Collider collider)
+    {
+        int slot = collider.IndexSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        if (slot < _sortedCount && ReferenceEquals(_sorted[slot].Collider, collider) && !_sorted[slot].Removed)
+        {
+            _sorted[slot].Removed = true;
+            collider.IndexSlot = -1;
+            _gaps++;
+            if (_gaps > 16 && _gaps * 2 > _sortedCount)
+            {
+                IsStale = true;
+            }
+
+            return;
+        }
+
+        IsStale = true;
+    }
+
+    /// <summary>
+    /// Takes new bounds for a collider in the index that moved: it slides to its place among the
+    /// others, in the order a rebuild would give. False when only a rebuild can place it.
+    /// </summary>
+    public bool TryMove(Collider collider)
+    {
+        int slot = collider.IndexSlot;
+        if (slot < 0)
+        {
+            return false;
+        }
+
+        var entry = new StaticEntry(collider);
+        bool sorted = slot < _sortedCount && ReferenceEquals(_sorted[slot].Collider, collider) && !_sorted[slot].Removed;
+        if (!sorted)
+        {
+            if (slot < _wideCount && ReferenceEquals(_wide[slot].Collider, collider))
+            {
+                // Wide entries are checked every time, wherever they lie.
+                _wide[slot] = entry;
+                collider.IndexedShapeVersion = collider.ShapeVersion;
+                return true;
+            }
+
+            return false;
+        }
+
+        float span = entry.Max.Z - entry.Min.Z;
+        if (span > WideSpan || !float.IsFinite(span))
+        {
+            return false;
+        }
+
+        collider.IndexedShapeVersion = collider.ShapeVersion;
+        _maxSpan = MathF.Max(_maxSpan, span);
+
+        // The strict comparisons keep equal near z in their old order, as the rebuild's sort does.
+        int i = slot;
+        while (i > 0 && _sorted[i - 1].Min.Z > entry.Min.Z)
+        {
+            Shift(i - 1, i);
+            i--;
+        }
+
+        while (i < _sortedCount - 1 && _sorted[i + 1].Min.Z < entry.Min.Z)
+        {
+            Shift(i + 1, i);
+            i++;
+        }
+
+        _sorted[i] = entry;
+        collider.IndexSlot = i;
+        return true;
+    }
 
     /// <summary>The first sorted entry whose bounds can reach z ≥ <paramref name="minZ"/>.</summary>
     public int FirstCandidate(float minZ)
@@ -54,6 +140,8 @@ internal sealed class StaticIndex
     /// <summary>Rebuilds from this step's roles: keeps colliders still static (with fresh bounds), drops the rest, adds new ones.</summary>
     public void Rebuild(ReadOnlySpan<Collider?> registry)
     {
+        RebuildCount++;
+        _gaps = 0;
         int previousCount = _sortedCount + _wideCount;
         if (_previous.Length < previousCount)
         {
@@ -147,6 +235,17 @@ internal sealed class StaticIndex
         c.IndexSlot = _sortedCount;
         _sorted[_sortedCount++] = entry;
         _maxSpan = MathF.Max(_maxSpan, span);
+    }
+
+    private void Shift(int from, int to)
+    {
+        _sorted[to] = _sorted[from];
+
+        // A gap's collider is out of the index (and may be coming back): its slot stays unset.
+        if (!_sorted[to].Removed)
+        {
+            _sorted[to].Collider.IndexSlot = to;
+        }
     }
 
     private static void InsertionSort(Span<StaticEntry> entries)

@@ -15,13 +15,13 @@ internal sealed class TriggerDetector
     /// <summary>The pairs that started overlapping in the last detection, in the order found.</summary>
     public List<TriggerContact> Entered => _entered;
 
+    /// <summary>How often the static index was rebuilt in full.</summary>
+    internal int StaticRebuilds => _statics.RebuildCount;
+
     /// <summary>A collider was switched off.</summary>
     public void Forget(Collider collider)
     {
-        if (collider.IndexSlot >= 0)
-        {
-            _statics.MarkStale();
-        }
+        _statics.Remove(collider);
     }
 
     public void Detect(ReadOnlySpan<Collider?> colliders, int bodyVersion)
@@ -40,7 +40,9 @@ internal sealed class TriggerDetector
             ColliderRole role = c.Classify(bodyVersion);
             if (role == ColliderRole.Static)
             {
-                indexDirty |= c.IndexSlot < 0 || c.IndexedShapeVersion != c.ShapeVersion;
+                // One that moved slides to its new place; only a newcomer needs a rebuild.
+                indexDirty |= c.IndexSlot < 0
+                    || (c.IndexedShapeVersion != c.ShapeVersion && !indexDirty && !_statics.TryMove(c));
             }
             else
             {
@@ -86,7 +88,7 @@ internal sealed class TriggerDetector
                 break;
             }
 
-            if (entry.Overlaps(d.Shape))
+            if (!entry.Removed && entry.Overlaps(d.Shape))
             {
                 TryPair(d, entry.Collider);
             }

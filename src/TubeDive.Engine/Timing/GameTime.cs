@@ -10,6 +10,7 @@ public sealed class GameTime
     private float _maximumDeltaTime = 1f / 3f;
     private float _timeScale = 1f;
     private double _time;
+    private bool _tweensMoved;
     private double _unscaledTime;
     private double _fixedTime;
     private float _frameDelta;
@@ -47,6 +48,13 @@ public sealed class GameTime
     /// <summary>Scaled seconds since start as a double, for deadlines that must not drift.</summary>
     public double TimeAsDouble => _time;
 
+    /// <summary>
+    /// Scaled seconds to time an animation from that starts now, so that it keeps step with a
+    /// tween started at the same moment: before this frame's tween pass, the start of the frame
+    /// (the pass moves a new tween by the whole step); after it, now.
+    /// </summary>
+    public double AnimationStartTime => _tweensMoved ? _time : _time - _frameDelta;
+
     public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>Scaled time at the current or last fixed step.</summary>
@@ -74,8 +82,12 @@ public sealed class GameTime
         _unscaledTime += clamped;
         _time += _frameDelta;
         FrameCount++;
+        _tweensMoved = false;
         return _frameDelta;
     }
+
+    /// <summary>The frame's tween pass has run.</summary>
+    internal void TweensMoved() => _tweensMoved = true;
 
     internal void AdvanceFixed() => _fixedTime += _fixedDeltaTime;
 }

@@ -36,6 +36,14 @@ public sealed class LanePlanner
     private Collider?[] _padColliders = Array.Empty<Collider?>();
     private RoadReading _reading = new(BotSkill.Perfect, 0);
 
+    // What lies in reach this frame, read once and then weighed for every lane.
+    private ObstacleInView[] _obstaclesInView = Array.Empty<ObstacleInView>();
+    private ItemInView[] _itemsInView = Array.Empty<ItemInView>();
+    private PadInView[] _padsInView = Array.Empty<PadInView>();
+    private int _obstacleViewCount;
+    private int _itemViewCount;
+    private int _padViewCount;
+
     /// <summary>
     /// Gathers the level's pickups, obstacles and pads; called once when a level scene has loaded.
     /// <paramref name="reading"/> is how the bot sees them (everything as it is unless given).
@@ -64,6 +72,10 @@ public sealed class LanePlanner
         {
             _padColliders[i] = pads[i].GetComponent<Collider>();
         }
+
+        _obstaclesInView = new ObstacleInView[obstacles.Length];
+        _itemsInView = new ItemInView[items.Length];
+        _padsInView = new PadInView[pads.Length];
     }
 
     /// <summary>
@@ -72,12 +84,13 @@ public sealed class LanePlanner
     /// </summary>
     public float Choose(float x, float y, float z, TubeType carried, float left, float right)
     {
+        LookAhead(x, y, z, carried);
         float best = x;
         float bestScore = float.NegativeInfinity;
         for (int lane = 0; lane < LaneCount; lane++)
         {
             float candidate = left + ((right - left) * lane / (LaneCount - 1));
-            float score = Score(candidate, x, y, z, carried);
+            float score = Score(candidate, x);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -120,11 +133,10 @@ public sealed class LanePlanner
         return theirs > ours;
     }
 
-    private float Score(float lane, float x, float y, float z, TubeType carried)
+    /// <summary>Reads what is in reach of a character at (x, y, z) once, for <see cref="Score"/> to weigh lane by lane.</summary>
+    private void LookAhead(float x, float y, float z, TubeType carried)
     {
-        // A small pull toward staying put keeps the walk steady between choices.
-        float score = -0.2f * MathF.Abs(lane - x);
-
+        _obstacleViewCount = 0;
         for (int i = 0; i < _obstacles.Length; i++)
         {
             var collider = _obstacleColliders[i];
@@ -147,20 +159,15 @@ public sealed class LanePlanner
             }
 
             float misread = _reading.Narrowing(i);
-            float lo = bounds.Min.X - BodyHalfWidth + misread;
-            float hi = bounds.Max.X + BodyHalfWidth - misread;
-            float weight = hitsBody ? 1000f : 40f;
-            float nearness = 1f / (1f + MathF.Max(ahead, 0f));
-            if (lane >= lo && lane <= hi)
-            {
-                score -= weight * nearness;
-            }
-            else if (ahead < SweepDistance && MathF.Min(lane, x) <= hi && MathF.Max(lane, x) >= lo)
-            {
-                score -= weight * 0.8f * nearness;
-            }
+            _obstaclesInView[_obstacleViewCount++] = new ObstacleInView(
+                bounds.Min.X - BodyHalfWidth + misread,
+                bounds.Max.X + BodyHalfWidth - misread,
+                hitsBody ? 1000f : 40f,
+                1f / (1f + MathF.Max(ahead, 0f)),
+                ahead < SweepDistance);
         }
 
+        _itemViewCount = 0;
         for (int i = 0; i < _items.Length; i++)
         {
             var item = _items[i];
@@ -176,17 +183,15 @@ public sealed class LanePlanner
                 continue;
             }
 
-            float half = HalfWidth(_itemColliders[i], 0.4f) + BodyHalfWidth;
-            if (MathF.Abs(p.X - lane) > half)
-            {
-                continue;
-            }
-
             float nearness = 1f / (1f + (0.2f * ahead));
             bool good = carried == TubeType.None || item.tubeType == carried;
-            score += good ? 10f * _reading.PickupGreed * nearness : -12f * _reading.WrongKindCaution * nearness;
+            _itemsInView[_itemViewCount++] = new ItemInView(
+                p.X,
+                HalfWidth(_itemColliders[i], 0.4f) + BodyHalfWidth,
+                good ? 10f * _reading.PickupGreed * nearness : -12f * _reading.WrongKindCaution * nearness);
         }
 
+        _padViewCount = 0;
         for (int i = 0; i < _pads.Length; i++)
         {
             var pad = _pads[i];
@@ -203,13 +208,48 @@ public sealed class LanePlanner
                 continue;
             }
 
-            if (lane < bounds.Min.X - BodyHalfWidth || lane > bounds.Max.X + BodyHalfWidth)
-            {
-                continue;
-            }
-
             float nearness = 1f / (1f + (0.2f * MathF.Max(ahead, 0f)));
-            score += LikesPad(pad.type, carried, bounds.Max.Z) ? 8f * nearness : -30f * nearness;
+            _padsInView[_padViewCount++] = new PadInView(
+                bounds.Min.X - BodyHalfWidth,
+                bounds.Max.X + BodyHalfWidth,
+                LikesPad(pad.type, carried, bounds.Max.Z) ? 8f * nearness : -30f * nearness);
+        }
+    }
+
+    private float Score(float lane, float x)
+    {
+        // A small pull toward staying put keeps the walk steady between choices.
+        float score = -0.2f * MathF.Abs(lane - x);
+
+        for (int i = 0; i < _obstacleViewCount; i++)
+        {
+            ref readonly ObstacleInView o = ref _obstaclesInView[i];
+            if (lane >= o.Lo && lane <= o.Hi)
+            {
+                score -= o.Weight * o.Nearness;
+            }
+            else if (o.Close && MathF.Min(lane, x) <= o.Hi && MathF.Max(lane, x) >= o.Lo)
+            {
+                score -= o.Weight * 0.8f * o.Nearness;
+            }
+        }
+
+        for (int i = 0; i < _itemViewCount; i++)
+        {
+            ref readonly ItemInView item = ref _itemsInView[i];
+            if (MathF.Abs(item.X - lane) <= item.Half)
+            {
+                score += item.Worth;
+            }
+        }
+
+        for (int i = 0; i < _padViewCount; i++)
+        {
+            ref readonly PadInView pad = ref _padsInView[i];
+            if (lane >= pad.Lo && lane <= pad.Hi)
+            {
+                score += pad.Worth;
+            }
         }
 
         return score;
@@ -217,4 +257,13 @@ public sealed class LanePlanner
 
     private static float HalfWidth(Collider? collider, float fallback) =>
         collider == null ? fallback : collider.Bounds.Size.X * 0.5f;
+
+    /// <summary>An obstacle in reach: the lanes it blocks (body included), how much it hurts, whether it is close enough to block the way sideways.</summary>
+    private readonly record struct ObstacleInView(float Lo, float Hi, float Weight, float Nearness, bool Close);
+
+    /// <summary>A pickup in reach: where it floats, how far to each side it can be taken, what it is worth.</summary>
+    private readonly record struct ItemInView(float X, float Half, float Worth);
+
+    /// <summary>A pad in reach: the lanes that cross it and what crossing it is worth.</summary>
+    private readonly record struct PadInView(float Lo, float Hi, float Worth);
 }

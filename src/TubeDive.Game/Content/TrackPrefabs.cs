@@ -2,7 +2,6 @@ using System.Numerics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
-using TubeDive.Engine.Tweens;
 using TubeDive.Game.Bonus;
 using TubeDive.Game.Content.Levels;
 using TubeDive.Game.Stack;
@@ -83,8 +82,8 @@ public static class TrackPrefabs
         }
 
         model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
-        model.Transform.DoLocalMoveY(BobHeight, BobSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        model.Transform.DoLocalRotate(new Vector3(0f, 360f, 12f), TurnSeconds, RotateMode.FullTurn).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        var spin = model.AddComponent<PickupSpin>();
+        (spin.bobHeight, spin.bobSeconds, spin.turnSeconds) = (BobHeight, BobSeconds, TurnSeconds);
     });
 
     public static Prefab Pad(TubeType type, float width, float depth) => new("Pad" + type, root =>

@@ -1,13 +1,14 @@
 using System.Numerics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
-using TubeDive.Engine.Tweens;
 
 namespace TubeDive.Game.Stack;
 
 /// <summary>
 /// The floating "+1" beside the character: each time the pool hands it out it rises up and to
-/// the side for two seconds, then switches itself off and so returns to the pool.
+/// the side for two seconds, easing out, then switches itself off and so returns to the pool.
+/// The rise is worked out from the time since it was handed out, so a pickup taken costs no
+/// new tween.
 /// </summary>
 public sealed class TextNumAddTubeController : Component
 {
@@ -21,8 +22,9 @@ public sealed class TextNumAddTubeController : Component
     public TextLabel3D? text;
 
     private Transform? _trans;
-
-    private Tween? _rise;
+    private bool _rising;
+    private double _shownAt;
+    private Vector3 _riseStart;
 
     protected override void Awake()
     {
@@ -36,18 +38,45 @@ public sealed class TextNumAddTubeController : Component
             return;
         }
 
-        _rise = _trans.DoLocalMove(RiseEnd, RiseDuration).OnComplete(this, static c => c.Hide());
+        _rising = true;
+        _shownAt = Time.AnimationStartTime;
+        _riseStart = _trans.LocalPosition;
+
+        // Placed for this frame at once: a copy made just now has its first update next frame.
+        Rise();
+    }
+
+    protected override void Update()
+    {
+        if (_rising)
+        {
+            Rise();
+        }
     }
 
     protected override void OnDisable()
     {
-        _rise?.Kill();
-        _rise = null;
+        _rising = false;
         if (_trans != null)
         {
             _trans.LocalPosition = Vector3.Zero;
         }
     }
 
-    private void Hide() => GameObject.SetActive(false);
+    private void Rise()
+    {
+        double played = Time.TimeAsDouble - _shownAt;
+        if (played >= RiseDuration)
+        {
+            _trans!.LocalPosition = RiseEnd;
+            _rising = false;
+            GameObject.SetActive(false);
+            return;
+        }
+
+        // Eased out: quick off the mark, slowing into its end.
+        float t = (float)(played / RiseDuration);
+        float eased = 1f - ((1f - t) * (1f - t));
+        _trans!.LocalPosition = eased == 0f ? _riseStart : _riseStart + ((RiseEnd - _riseStart) * eased);
+    }
 }

@@ -30,6 +30,9 @@ internal sealed class TubeColumn
     public const int MaxShown = 400;
 
     private readonly List<GameObject> _segments = new();
+
+    // Segments made ahead of need, switched off until the stack grows into them.
+    private readonly List<GameObject> _spares = new();
     private readonly List<GameObject> _cut = new();
     private Component? _owner;
     private Prefab? _template;
@@ -67,6 +70,24 @@ internal sealed class TubeColumn
     public void NoteCapRest() => _capRest = Cap.LocalPosition;
 
     public void Forget() => _segments.Clear();
+
+    /// <summary>
+    /// Makes switched-off segments ahead of need, so that the column grows to
+    /// <paramref name="count"/> drawn tubes by switching them on: a segment made at a pickup
+    /// would cost that frame a new object.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        var owner = _owner ?? throw new InvalidOperationException("The tube column is not bound to its stack.");
+        var template = _template ?? throw new InvalidOperationException("The tube stack is missing its Prefab.");
+        int wanted = Math.Min(count, MaxShown) - _segments.Count - _spares.Count;
+        for (int i = 0; i < wanted; i++)
+        {
+            var spare = owner.Instantiate(template, Holder);
+            spare.SetActive(false);
+            _spares.Add(spare);
+        }
+    }
 
     public void SetColliderOn(bool on) => Collider.Enabled = on;
 
@@ -244,10 +265,22 @@ internal sealed class TubeColumn
         var place = new Vector3(0f, Spacing * (count - 1), 0f);
         if (_segments.Count < count)
         {
-            var owner = _owner ?? throw new InvalidOperationException("The tube column is not bound to its stack.");
-            var template = _template ?? throw new InvalidOperationException("The tube stack is missing its Prefab.");
-            var segment = owner.Instantiate(template, Holder);
-            segment.Transform.LocalPosition = place;
+            GameObject segment;
+            if (_spares.Count > 0)
+            {
+                segment = _spares[^1];
+                _spares.RemoveAt(_spares.Count - 1);
+                segment.Transform.LocalPosition = place;
+                segment.SetActive(true);
+            }
+            else
+            {
+                var owner = _owner ?? throw new InvalidOperationException("The tube column is not bound to its stack.");
+                var template = _template ?? throw new InvalidOperationException("The tube stack is missing its Prefab.");
+                segment = owner.Instantiate(template, Holder);
+                segment.Transform.LocalPosition = place;
+            }
+
             _segments.Add(segment);
             return;
         }

@@ -37,6 +37,13 @@ internal sealed class TubeStack
         Plastic.Forget();
     }
 
+    /// <summary>Makes both columns' segments ahead of need, up to <paramref name="count"/> tubes.</summary>
+    public void Reserve(int count)
+    {
+        Bamboo.Reserve(count);
+        Plastic.Reserve(count);
+    }
+
     /// <summary>Shows the column of the kind carried now and hides the other; nothing else changes.</summary>
     public void ShowKind()
     {

@@ -223,6 +223,10 @@ public sealed class TubesStackController : Component
         controller = (GameHelper.HasInstance ? GameHelper.Instance!.Player : null) ?? GetComponent<PlayerController>();
         _stack.Reset();
         _loss.Forget();
+
+        // Walking can grow the stack by no more than the road's pickups and a pad's first tube:
+        // their segments are made now, so taking a pickup makes no new object.
+        _stack.Reserve(Host.FindObjectsOfType<TubeExtendItem>().Length + 1);
         PushScore();
     }
 

@@ -1,0 +1,50 @@
+using TubeDive.Game.Bot;
+using TubeDive.Game.Content;
+using TubeDive.Game.Tests.Support;
+
+namespace TubeDive.Game.Tests.Bot;
+
+/// <summary>
+/// The bot's play of the first levels from a cold start, pinned line for line and frame for
+/// frame: the figures were taken when pickups were still moved by tweens, so a change in how
+/// the track looks or runs that alters play shows here.
+/// </summary>
+public sealed class PinnedPlayTests
+{
+    private const int MaxFrames = 240 * 60;
+
+    [Theory]
+    [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 70 tubes at the road's end, 182 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 64 tubes at the road's end, 179 final, 45.4 s", 6271)]
+    [InlineData("good", 3, "level 1 (MapLevel_1): won, 51 tubes at the road's end, 127 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 60 tubes at the road's end, 168 final, 45.4 s", 6229)]
+    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 19 tubes at the road's end, 39 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 18 tubes at the road's end, 36 final, 45.4 s", 6022)]
+    public void The_bot_plays_the_first_two_levels_as_it_always_has(string skillName, int seed, string firstLine, int firstFrame, string secondLine, int secondFrame)
+    {
+        Assert.True(BotSkill.TryParse(skillName, out var skill));
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        using var bot = new AutoplayBot(game.Host, game.Backend.Script, skill, seed);
+        int frame = 0;
+
+        var first = PlayUntilFinished(game, bot, ref frame);
+        var second = PlayUntilFinished(game, bot, ref frame);
+
+        string played = $"{first.Line} at frame {first.Frame}; {second.Line} at frame {second.Frame}";
+        Assert.True(firstLine == first.Line && firstFrame == first.Frame, played);
+        Assert.True(secondLine == second.Line && secondFrame == second.Frame, played);
+    }
+
+    private static (string Line, int Frame) PlayUntilFinished(GameTestHost game, AutoplayBot bot, ref int frame)
+    {
+        for (int i = 0; i < MaxFrames; i++)
+        {
+            bot.Update();
+            game.Step();
+            frame++;
+            if (bot.TryTakeOutcome(out var outcome))
+            {
+                return (outcome.ToLine(), frame);
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"no level finished in {MaxFrames} frames");
+    }
+}
