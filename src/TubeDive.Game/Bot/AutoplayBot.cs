@@ -155,7 +155,11 @@ public sealed class AutoplayBot : IDisposable
             _pointer.Release();
         }
 
-        bool lost = ui.failScreenController != null && ui.failScreenController.IsOpen;
+        // A loss shows the fail screen, or first the rating prompt when one is due: the fail
+        // screen waits behind it until the prompt is closed, which the menus do once the
+        // attempt is over.
+        bool promptFirst = player is { State: PlayerState.Dead } && ui.inAppReviewHub != null && ui.inAppReviewHub.GameObject.ActiveInHierarchy;
+        bool lost = promptFirst || (ui.failScreenController != null && ui.failScreenController.IsOpen);
         bool won = scene.Name == SceneNames.EOL2;
         if (!lost && !won)
         {
@@ -164,8 +168,11 @@ public sealed class AutoplayBot : IDisposable
 
         _pointer.Release();
         _ledger.End();
-        int roadEnd = won && _reachedRoadEnd ? _roadEndCount : gm.NumOfTubes;
-        float final = won ? gm.TotalHeight : gm.NumOfTubes;
+        // On a loss the game records its count when the fail screen comes, which a rating
+        // prompt shown first delays: take the carried count from the stack itself.
+        int carried = player?.TubesStackController?.NumOfTubes ?? gm.NumOfTubes;
+        int roadEnd = won && _reachedRoadEnd ? _roadEndCount : won ? gm.NumOfTubes : carried;
+        float final = won ? gm.TotalHeight : carried;
         _outcomes.Enqueue(new LevelOutcome(_levelNumber, _sceneName, won, roadEnd, final, _host.Time.Time - _attemptStart)
         {
             StepsTipped = _ledger.StepsTipped,

@@ -3,6 +3,8 @@ using TubeDive.Engine.Input;
 using TubeDive.Game.Bot;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
+using TubeDive.Game.Flow;
+using TubeDive.Game.Services;
 using TubeDive.Game.Stack;
 using TubeDive.Game.Tests.Support;
 
@@ -90,6 +92,53 @@ public sealed class BotSkillTests : IDisposable
             Assert.Equal(ObstacleType.RoadBlock, outcome.Losses.KilledBy);
             Assert.Equal(0, outcome.StepsTipped);
         }
+    }
+
+    /// <summary>
+    /// Every few finished attempts the rating prompt comes before the result screen. On a loss
+    /// the fail screen waits behind it: the bot must count the attempt as over and close the
+    /// prompt, or it waits for the fail screen for ever.
+    /// </summary>
+    [Fact]
+    public void A_loss_that_puts_the_rating_prompt_first_is_still_finished_and_the_level_retried()
+    {
+        string deadEnd = BotPlay.LevelsWith(SkillFixture.DeadEnd);
+        var outcomes = new List<LevelOutcome>();
+        bool promptSeen = false;
+        try
+        {
+            BotPlay.Drive(1, deadEnd, game =>
+            {
+                // The attempt about to be played is one the prompt is due on.
+                InGameData.GameplayNum = RemoteConfigController.DEFAULT_SHOW_IN_APP_REVIEW - 1;
+                var bot = new AutoplayBot(game.Host, game.Backend.Script, BotSkill.Careless, 5);
+                return () =>
+                {
+                    bot.Update();
+                    game.Step();
+                    promptSeen |= GameManager.Instance?.UiController?.inAppReviewHub?.GameObject.ActiveInHierarchy ?? false;
+                    if (bot.TryTakeOutcome(out var outcome))
+                    {
+                        outcomes.Add(outcome);
+                    }
+
+                    return outcomes.Count < 2;
+                };
+            });
+        }
+        finally
+        {
+            Directory.Delete(deadEnd, recursive: true);
+        }
+
+        Assert.True(promptSeen, "the rating prompt never opened");
+        Assert.Equal(2, outcomes.Count);
+
+        // Both attempts end the same way, the one behind the prompt included: the tubes
+        // carried at the fall, not a count left from before.
+        Assert.All(outcomes, outcome => Assert.False(outcome.Won, outcome.ToLine()));
+        Assert.Equal(outcomes[1].RoadEndCount, outcomes[0].RoadEndCount);
+        Assert.Equal(outcomes[1].FinalCount, outcomes[0].FinalCount);
     }
 
     private static void PlayTwice(string levels, List<LevelOutcome> outcomes) =>
