@@ -2,7 +2,6 @@ using System.Numerics;
 using TubeDive.Engine.Physics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
-using TubeDive.Game.Bonus;
 using TubeDive.Game.Content.Levels;
 using TubeDive.Game.Stack;
 
@@ -10,7 +9,7 @@ namespace TubeDive.Game.Content;
 
 /// <summary>
 /// The templates of the track objects: floating pickups of both kinds, change pads, the three
-/// obstacles and the ladder steps. Sizes come from the level file, looks from here.
+/// obstacles and the ladder steps (<see cref="LadderStepPrefab"/>). Sizes come from the level file, looks from here.
 /// </summary>
 public static class TrackPrefabs
 {
@@ -23,9 +22,6 @@ public static class TrackPrefabs
     public static readonly Color DangerStripe = Color.FromHex("#F2F2F2");
     public static readonly Color DangerPost = Color.FromHex("#3A3A3A");
     public static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
-    public static readonly Color Step = Color.FromHex("#6FC3F7");
-    public static readonly Color StepPost = Color.FromHex("#F4F4F4");
-    public static readonly Color Flag = Color.FromHex("#FFB300");
 
     /// <summary>How far a pickup bobs up and down, and how long one bob takes.</summary>
     public const float BobHeight = 0.25f;
@@ -44,17 +40,7 @@ public static class TrackPrefabs
     public const float PadTriggerHeight = 1f;
 
     /// <summary>Depth of a ladder step's plank; its trigger reaches this far below the step's top.</summary>
-    public const float StepThickness = 0.5f;
-
-    /// <summary>
-    /// Line heights of a step's two multiplier labels. The furthest step is about 80 units from
-    /// the run-up camera: these keep its labels 24 pixels or more tall in a 960-pixel window.
-    /// </summary>
-    public const float StepLabelSize = 1.4f;
-    public const float FlagLabelSize = 1.4f;
-
-    /// <summary>Space between a step's plank and the labels under it.</summary>
-    private const float LabelGap = 0.7f;
+    public const float StepThickness = LadderStepPrefab.StepThickness;
 
     public static Prefab Pickup(TubeType type) => new("Pickup" + type, root =>
     {
@@ -225,35 +211,8 @@ public static class TrackPrefabs
         Child(root, "Shadow", new Vector3(0f, 0.02f - place.Y, 0f), new Vector3(place.Width, 0.02f, place.Depth), PrimitiveMesh.Cube, Shadow);
     });
 
-    /// <summary>
-    /// A ladder step: a pole at the road's left edge holding a plank across the road whose top is
-    /// at <paramref name="height"/>; the plank's trigger is the part the stack must reach. The step
-    /// tips over about the pole's foot.
-    /// </summary>
-    public static Prefab LadderStep(int index, float height, float roadWidth) => new("Ladder" + index, root =>
-    {
-        float across = roadWidth;
-        Child(root, "Pole", new Vector3(0f, height * 0.5f, 0f), new Vector3(0.4f, height, 0.4f), PrimitiveMesh.Cylinder, StepPost);
-        Child(root, "Plank", new Vector3(across * 0.5f, height - (StepThickness * 0.5f), 0f), new Vector3(across, StepThickness, 1f), PrimitiveMesh.Cube, Step);
-
-        var trigger = root.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Center = new Vector3(across * 0.5f, height - (StepThickness * 0.5f), 0f);
-        trigger.Size = new Vector3(across, StepThickness, 1f);
-
-        var ladder = root.AddComponent<Ladder>();
-        // The labels are read from the run-up view, far behind: big, and never under a scaled
-        // part (a squashed parent would squash the text). They hang just under the plank: far
-        // off, the top of a tall step sits near the horizon of that view, where the score is.
-        // One right of the middle and one by the pole, where the stack (which climbs the
-        // middle) does not hide them.
-        float labelY = height - StepThickness - (StepLabelSize * 0.5f) - LabelGap;
-        ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.75f, labelY, -0.55f), StepLabelSize);
-
-        Child(root, "FlagPole", new Vector3(0f, height + 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), PrimitiveMesh.Cylinder, StepPost);
-        Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
-        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, labelY, -0.55f), FlagLabelSize);
-    });
+    /// <summary>A ladder step (see <see cref="LadderStepPrefab"/>).</summary>
+    public static Prefab LadderStep(int index, float height, float roadWidth) => LadderStepPrefab.Create(index, height, roadWidth);
 
     /// <summary>Whether the character's body can reach <paramref name="x"/> on <paramref name="piece"/>: within its steering range and half a body.</summary>
     public static bool CanWalkAt(RoadPiece piece, float x) => MathF.Abs(x - piece.X) < piece.SteeringClamp + BodyHalfWidth;
@@ -283,23 +242,7 @@ public static class TrackPrefabs
         }
     }
 
-    private static TextLabel3D Label(GameObject parent, string name, Vector3 position, float size)
-    {
-        var go = parent.Scene.CreateObject(name, parent.Transform);
-        go.Transform.LocalPosition = position;
-        var label = go.AddComponent<TextLabel3D>();
-        label.FontSize = size;
-
-        // Read from behind in the run-up and from the side at the end: always square to the view.
-        label.Facing = LabelFacing.Billboard;
-        label.Color = Color.White;
-        label.OutlineColor = Color.FromHex("#0B4F7A");
-        label.OutlineWidth = 0.05f;
-        label.Text = string.Empty;
-        return label;
-    }
-
-    private static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 scale, PrimitiveMesh? mesh, Color color)
+    internal static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 scale, PrimitiveMesh? mesh, Color color)
     {
         var go = parent.Scene.CreateObject(name, parent.Transform);
         go.Transform.LocalPosition = position;
