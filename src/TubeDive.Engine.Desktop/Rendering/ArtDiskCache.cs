@@ -20,7 +20,6 @@ internal sealed class ArtDiskCache
     private static readonly byte[] Magic = "TDART\0\0\x01"u8.ToArray();
     private const int HeaderSize = 16;
 
-    private readonly Lock _writeGate = new();
     private int _warned;
 
     public ArtDiskCache(string folder)
@@ -87,12 +86,11 @@ internal sealed class ArtDiskCache
         pixels.CopyTo(file, HeaderSize);
         try
         {
-            // One writer at a time: two pictures with the same art share a key and its temporary file.
-            lock (_writeGate)
-            {
-                Directory.CreateDirectory(Folder);
-                DurableFile.WriteWhole(Path.Combine(Folder, key), file);
-            }
+            // Each writer has a temporary file of its own: two pictures with the same art share a
+            // key, and the workers write at the same time.
+            Directory.CreateDirectory(Folder);
+            string path = Path.Combine(Folder, key);
+            DurableFile.WriteWhole(path, file, $"{path}.{Environment.CurrentManagedThreadId}.tmp");
         }
         catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {

@@ -166,9 +166,7 @@ internal sealed unsafe class TextureCache : IDisposable
         if (texture.Source == TextureSource.Pixels)
         {
             // Raw pixels need no drawing: they go up at once.
-            entry.Pixels = texture.Pixels;
-            entry.Gpu = Upload(entry.Pixels!, texture.Width, texture.Height);
-            entry.Pixels = null;
+            entry.Gpu = Upload(texture.Pixels!, texture.Width, texture.Height);
             entry.Done = true;
             return entry;
         }

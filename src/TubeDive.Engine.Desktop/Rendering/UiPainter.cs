@@ -31,7 +31,7 @@ internal sealed class UiPainter
         {
             // The draw list leaves out what rounds to no alpha; this guards any other caller,
             // as even an invisible rectangle costs its whole area in fill.
-            if (ColorConversion.ToLibrary(item.Color).A == 0 && (item.Kind != UiDrawKind.Text || Color32.ToByte(item.OutlineColor.A) == 0))
+            if (!Graphic.IsVisibleAlpha(item.Color.A) && (item.Kind != UiDrawKind.Text || !Graphic.IsVisibleAlpha(item.OutlineColor.A)))
             {
                 continue;
             }

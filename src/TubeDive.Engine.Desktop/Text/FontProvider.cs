@@ -49,7 +49,7 @@ public sealed unsafe class FontProvider : IDisposable
     /// <param name="findFallback">Which installed face has a character our font lacks; fontconfig by default.</param>
     /// <param name="useFallbackFonts">False to draw every character our font lacks as the placeholder.</param>
     public FontProvider(string? path, Func<int, FallbackFace?>? findFallback = null, bool useFallbackFonts = true)
-        : this(RasterOrNull(path), path, findFallback, useFallbackFonts)
+        : this(Rasterise(path), path, findFallback, useFallbackFonts)
     {
     }
 
@@ -119,7 +119,7 @@ public sealed unsafe class FontProvider : IDisposable
     /// <see cref="GlyphSet"/> at <see cref="BaseSize"/>); any thread. Null when there is no path
     /// or the file will not load.
     /// </summary>
-    public static FontRaster? Rasterise(string? path) => RasterOrNull(path);
+    public static FontRaster? Rasterise(string? path) => path == null ? null : FontRaster.TryLoad(path, BaseSize, GlyphSet.Codepoints());
 
     /// <summary>The font file in use; null for the built-in font.</summary>
     public string? Path { get; }
@@ -447,8 +447,6 @@ public sealed unsafe class FontProvider : IDisposable
             Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, color);
         }
     }
-
-    private static FontRaster? RasterOrNull(string? path) => path == null ? null : FontRaster.TryLoad(path, BaseSize, GlyphSet.Codepoints());
 
     /// <summary>Our font's em and baseline in pixels at <see cref="BaseSize"/>, which fallback glyphs are matched to.</summary>
     private static (float Em, int Baseline) OwnMetrics(string? path)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TubeDive.Engine.Storage;
 
 namespace TubeDive.Engine.Desktop.Text;
 
@@ -58,7 +59,7 @@ public sealed unsafe class FontRaster : IDisposable
         {
             data = File.ReadAllBytes(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (DurableFile.IsFileSystemFailure(ex))
         {
             return null;
         }

@@ -101,9 +101,6 @@ public sealed class RenderRegistry
         _artRequests.Clear();
     }
 
-    /// <summary>Art asked for and not yet taken by a backend.</summary>
-    public int PendingArtRequests => _artRequests.Count;
-
     /// <summary>
     /// Pictures the backend is still getting ready (rasterising or uploading), as it said at its
     /// last frame; always 0 where nothing is drawn. A loading screen can wait for it.

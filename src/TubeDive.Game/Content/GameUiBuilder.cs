@@ -61,10 +61,6 @@ public static class GameUiBuilder
         return pause;
     }
 
-    /// <summary>A big rounded button with its label, as every screen has; the level scene's skip button is one too.</summary>
-    internal static Button MakeButton(Scene scene, string name, Transform parent, Vector2 position, Vector2 size, Color color, string label, float fontSize) =>
-        UiWidgets.RoundButton(scene, name, parent, position, size, color, label, fontSize);
-
     private static MainScreenController BuildMainScreen(Scene scene, Transform parent, UIController ui)
     {
         var go = UiWidgets.Screen(scene, "MainScreen", parent);

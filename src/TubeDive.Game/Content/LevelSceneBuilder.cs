@@ -108,7 +108,7 @@ public static class LevelSceneBuilder
 
         var screen = root.AddComponent<LevelErrorScreen>();
         screen.error = error;
-        var skip = GameUiBuilder.MakeButton(scene, "SkipButton", root.Transform, SkipButtonPosition, new Vector2(620f, 200f), GameArt.Accent, "SKIP LEVEL", 84f);
+        var skip = UiWidgets.RoundButton(scene, "SkipButton", root.Transform, SkipButtonPosition, new Vector2(620f, 200f), GameArt.Accent, "SKIP LEVEL", 84f);
         skip.OnClick.AddListener(screen.SkipLevel);
         screen.skipButton = skip.Transform;
         return root;

@@ -244,16 +244,14 @@ public static class TrackPrefabs
 
     internal static GameObject Child(GameObject parent, string name, Vector3 position, Vector3 scale, PrimitiveMesh? mesh, Color color)
     {
+        if (mesh != null)
+        {
+            return MeshParts.Add(parent.Scene, parent.Transform, name, mesh.Value, position, scale, color).GameObject;
+        }
+
         var go = parent.Scene.CreateObject(name, parent.Transform);
         go.Transform.LocalPosition = position;
         go.Transform.LocalScale = scale;
-        if (mesh != null)
-        {
-            var renderer = go.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh.Value;
-            renderer.Material.Color = color;
-        }
-
         return go;
     }
 }

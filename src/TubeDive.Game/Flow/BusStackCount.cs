@@ -32,10 +32,18 @@ internal sealed class BusStackCount
     /// <summary>Stops listening; the bus may already have been cleared (a fresh start).</summary>
     public void Stop()
     {
-        if (_onScore != null && EventDispatcher.CallbackCount(EventId.UpdateScore) > 0)
+        if (_onScore == null)
+        {
+            return;
+        }
+
+        if (EventDispatcher.CallbackCount(EventId.UpdateScore) > 0)
         {
             EventDispatcher.RemoveCallback(EventId.UpdateScore, _onScore);
         }
+
+        // A later Listen registers again.
+        _onScore = null;
     }
 
     private void OnScore(EventPayload payload) => Last = payload.AsInt();

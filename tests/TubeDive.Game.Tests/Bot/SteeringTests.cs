@@ -128,10 +128,10 @@ public sealed class SteeringTests
     }
 
     [Theory]
-    [InlineData("perfect", 0f)]
-    [InlineData("good", 0.25f)]
-    [InlineData("careless", 0.4f)]
-    public void A_skill_misjudges_the_width_of_its_share_of_obstacles_by_a_bounded_amount(string name, float share)
+    [InlineData("perfect", 0f, false)]
+    [InlineData("good", 0.25f, false)]
+    [InlineData("careless", 0.4f, true)]
+    public void A_skill_misjudges_the_width_of_its_share_of_obstacles_by_a_bounded_amount(string name, float share, bool ignoresWhatPassesOverhead)
     {
         Assert.True(BotSkill.TryParse(name, out var skill));
         var reading = new RoadReading(skill, 4);
@@ -149,7 +149,7 @@ public sealed class SteeringTests
         }
 
         Assert.InRange(misread / 2000f, share * 0.8f, share * 1.2f);
-        Assert.Equal(skill.IgnoresStackObstacles, reading.Ignores(hitsBody: false));
+        Assert.Equal(ignoresWhatPassesOverhead, reading.Ignores(hitsBody: false));
         Assert.False(reading.Ignores(hitsBody: true));
     }
 

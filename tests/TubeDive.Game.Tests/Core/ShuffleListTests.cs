@@ -79,7 +79,7 @@ public sealed class ShuffleListTests
     }
 
     [Fact]
-    public void The_one_argument_shuffle_draws_fresh_system_bytes_each_call()
+    public void The_one_argument_shuffle_permutes_with_system_bytes()
     {
         // Twenty shuffles that all leave 1 to 7 as it was would take odds of 1 in 5040^20.
         var original = new[] { 1, 2, 3, 4, 5, 6, 7 };

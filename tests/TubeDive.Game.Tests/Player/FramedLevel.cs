@@ -109,7 +109,7 @@ internal sealed class FramedLevel : IDisposable
     /// <summary>Plays on until the rig has come to rest at its height (the rises eased in) and the score's punch is over.</summary>
     public void Settle()
     {
-        Game.Host.RunUntil(() => MathF.Abs(Rig.Transform.Position.Y - Rig.rootPosY) < 0.005f, 5f);
+        Assert.True(Game.Host.RunUntil(() => MathF.Abs(Rig.Transform.Position.Y - Rig.rootPosY) < 0.005f, 5f), "the camera rig never came to rest at its height");
         Game.Host.RunSeconds(2f * PlayScreenController.PunchHalfTime + 0.1f);
     }
 

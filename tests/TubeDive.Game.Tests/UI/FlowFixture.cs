@@ -17,6 +17,8 @@ using TubeDive.Game.Services;
 using TubeDive.Game.Tests.Services;
 using TubeDive.Game.UI;
 
+using static TubeDive.Game.Content.UiWidgets;
+
 namespace TubeDive.Game.Tests.UI;
 
 /// <summary>
@@ -275,22 +277,6 @@ public sealed class FlowFixture : IDisposable
         ui.completeScreenController = BuildComplete(scene, root.Transform, ui);
         ui.failScreenController = BuildFail(scene, root.Transform);
         ui.inAppReviewHub = BuildReview(scene, root.Transform);
-    }
-
-    private static RectTransform Rect(Scene scene, string name, Transform parent, Vector2 position, Vector2 size)
-    {
-        var rect = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return rect;
-    }
-
-    private static GameObject Screen(Scene scene, string name, Transform parent)
-    {
-        var rect = scene.CreateObject(name, parent).AddComponent<RectTransform>();
-        rect.StretchToParent();
-        rect.GameObject.SetActive(false);
-        return rect.GameObject;
     }
 
     private static Button MakeButton(Scene scene, string name, Transform parent, Vector2 position, Action onClick)
