@@ -16,12 +16,7 @@ namespace TubeDive.Game.Content;
 public static class LevelSceneBuilder
 {
     /// <summary>Thickness of a road piece.</summary>
-    public const float RoadThickness = 0.6f;
-
-    /// <summary>Where the first post under a road piece stands, from the piece's start, and how far apart the posts are.</summary>
-    private const float PostFirst = 5f;
-
-    private const float PostSpacing = 20f;
+    public const float RoadThickness = RoadBuilder.RoadThickness;
 
     /// <summary>Tags of the three ladder-section triggers, in order along the road.</summary>
     public static readonly string[] TriggerTags = { "StartEOL1", "AddTubesEOL1", "EndEOL1" };
@@ -52,11 +47,7 @@ public static class LevelSceneBuilder
         waterRenderer.Material.Color = LevelPalette.Water;
 
         var road = scene.CreateObject("Road", root.Transform);
-        for (int i = 0; i < layout.Road.Count; i++)
-        {
-            bool runway = layout.Road[i].Z >= layout.Triggers.StartEOL1 - 0.01f;
-            BuildPiece(scene, road.Transform, layout.Road[i], i, runway);
-        }
+        RoadBuilder.Build(scene, road.Transform, layout);
 
         float[] places = { layout.Triggers.StartEOL1, layout.Triggers.AddTubesEOL1, layout.Triggers.EndEOL1 };
         for (int i = 0; i < TriggerTags.Length; i++)
@@ -112,43 +103,6 @@ public static class LevelSceneBuilder
         skip.OnClick.AddListener(screen.SkipLevel);
         screen.skipButton = skip.Transform;
         return root;
-    }
-
-    private static void BuildPiece(Scene scene, Transform parent, RoadPiece piece, int index, bool runway)
-    {
-        var slab = scene.CreateObject("RoadPiece" + index, parent);
-        slab.Layer = GameLayers.Road;
-        slab.Transform.LocalPosition = new Vector3(piece.X, piece.Y - (RoadThickness * 0.5f), piece.Z + (piece.Length * 0.5f));
-        slab.Transform.LocalScale = new Vector3(piece.Width, RoadThickness, piece.Length);
-        var surface = slab.AddComponent<MeshRenderer>();
-        surface.Mesh = PrimitiveMesh.Cube;
-        surface.Material.Color = runway ? LevelPalette.Runway : LevelPalette.Road;
-        slab.AddComponent<BoxCollider>();
-
-        // Darker rims along both sides make the width readable at a glance.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var rim = scene.CreateObject(side < 0 ? "RimLeft" : "RimRight", parent);
-            rim.Transform.LocalPosition = new Vector3(piece.X + (side * ((piece.Width * 0.5f) - 0.15f)), piece.Y + 0.02f, piece.Z + (piece.Length * 0.5f));
-            rim.Transform.LocalScale = new Vector3(0.3f, RoadThickness + 0.1f, piece.Length);
-            var renderer = rim.AddComponent<MeshRenderer>();
-            renderer.Material.Color = LevelPalette.RoadEdge;
-        }
-
-        // Posts every 20 units hold the road above the water. Counted rather than stepped along
-        // the piece, so the count follows from the length alone: a step too small for a far-off
-        // float can never keep the loop going.
-        int posts = (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
-        for (int i = 0; i < posts; i++)
-        {
-            float z = piece.Z + PostFirst + (i * PostSpacing);
-            var post = scene.CreateObject("Post", parent);
-            post.Transform.LocalPosition = new Vector3(piece.X, piece.Y - 1.6f, z);
-            post.Transform.LocalScale = new Vector3(0.8f, 2.2f, 0.8f);
-            var renderer = post.AddComponent<MeshRenderer>();
-            renderer.Mesh = PrimitiveMesh.Cylinder;
-            renderer.Material.Color = LevelPalette.Post;
-        }
     }
 
     private static string Wrap(string text, int width)

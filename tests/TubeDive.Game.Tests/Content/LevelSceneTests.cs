@@ -56,7 +56,7 @@ public sealed class LevelSceneTests
         Assert.Equal(LevelLimits.MaxPads, game.Host.FindObjectsOfType<TubeChangePad>().Length);
         Assert.Equal(LevelLimits.MaxObstacles, game.Host.FindObjectsOfType<ObstacleCollider>(includeInactive: true).Length);
 
-        // Each piece is a slab and two rims, with a post 5 units in and then every 20 units.
+        // Each piece is one slab, with a post 5 units in and then every 20 units.
         int posts = 0;
         foreach (var piece in layout.Road)
         {
@@ -64,7 +64,9 @@ public sealed class LevelSceneTests
         }
 
         var road = game.Host.FindWithTag("StartEOL1")!.Transform.Parent!.Find("Road")!;
-        Assert.Equal((LevelLimits.MaxRoadPieces * 3) + posts, road.ChildCount);
+        var names = Enumerable.Range(0, road.ChildCount).Select(i => road.GetChild(i).GameObject.Name).ToArray();
+        Assert.Equal(LevelLimits.MaxRoadPieces, names.Count(n => n.StartsWith("RoadPiece", StringComparison.Ordinal)));
+        Assert.Equal(posts, names.Count(n => n == "Post"));
     }
 
     [Fact]
