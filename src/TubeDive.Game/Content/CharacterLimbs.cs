@@ -19,17 +19,24 @@ public sealed class CharacterLimbs : Component
     /// <summary>The whole figure of each variant, tipped over when the character falls.</summary>
     public List<Transform> figures = new();
 
-    /// <summary>Swings legs by <paramref name="leg"/> degrees and arms by <paramref name="arm"/> (forward positive), lifts arms by <paramref name="armRaise"/>.</summary>
-    public void Pose(float leg, float arm, float armRaise, float bodyBob, float bodyTilt)
+    /// <summary>
+    /// Swings legs by <paramref name="leg"/> degrees and arms against them by <paramref name="arm"/>,
+    /// lifts both arms out sideways by <paramref name="armLift"/> (180 is straight up), raises the
+    /// body by <paramref name="bodyBob"/>, leans it forward by <paramref name="bodyLean"/> degrees
+    /// and tips the whole figure by <paramref name="bodyTilt"/>.
+    /// </summary>
+    public void Pose(float leg, float arm, float armLift, float bodyBob, float bodyLean, float bodyTilt)
     {
         Set(legsLeft, new Vector3(leg, 0f, 0f));
         Set(legsRight, new Vector3(-leg, 0f, 0f));
-        Set(armsLeft, new Vector3(-arm - armRaise, 0f, 0f));
-        Set(armsRight, new Vector3(arm - armRaise, 0f, 0f));
+        Set(armsLeft, new Vector3(-arm, 0f, -armLift));
+        Set(armsRight, new Vector3(arm, 0f, armLift));
+        var lean = EngineMath.FromEuler(bodyLean, 0f, 0f);
         for (int i = 0; i < bodies.Count; i++)
         {
             var p = bodies[i].LocalPosition;
             bodies[i].LocalPosition = new Vector3(p.X, CharacterRig.BodyHeight + bodyBob, p.Z);
+            bodies[i].LocalRotation = lean;
         }
 
         var tilt = EngineMath.FromEuler(bodyTilt, 0f, 0f);
