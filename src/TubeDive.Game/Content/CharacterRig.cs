@@ -200,7 +200,7 @@ public static class CharacterRig
         var pivot = scene.CreateObject(name, body);
         pivot.Transform.LocalPosition = joint;
         Segment(scene, pivot.Transform, name + "Sleeve", 0.06f, -0.22f, 0.17f, look.Shirt);
-        Segment(scene, pivot.Transform, name + "Shape", -0.12f, -0.62f, 0.12f, look.Skin);
+        Segment(scene, pivot.Transform, name + "Shape", -0.12f, -0.62f, 0.13f, look.Skin);
         MeshParts.Add(scene, pivot.Transform, name + "Hand", PrimitiveMesh.Sphere, new Vector3(0f, -0.65f, 0f), new Vector3(0.16f, 0.17f, 0.16f), look.Skin);
         return pivot.Transform;
     }
@@ -211,9 +211,9 @@ public static class CharacterRig
         var pivot = scene.CreateObject(name, figure);
         pivot.Transform.LocalPosition = joint;
         Segment(scene, pivot.Transform, name + "Thigh", 0.06f, -0.3f, 0.21f, look.Shorts);
-        Segment(scene, pivot.Transform, name + "Shape", -0.22f, -0.72f, 0.14f, look.Skin);
-        MeshParts.Add(scene, pivot.Transform, name + "Foot", PrimitiveMesh.Cube, new Vector3(0f, -0.755f, 0.05f), new Vector3(0.18f, 0.13f, 0.3f), Shoe);
-        MeshParts.Add(scene, pivot.Transform, name + "Sole", PrimitiveMesh.Cube, new Vector3(0f, -0.805f, 0.05f), new Vector3(0.19f, 0.03f, 0.31f), ShoeSole);
+        Segment(scene, pivot.Transform, name + "Shape", -0.22f, -0.72f, 0.16f, look.Skin);
+        MeshParts.Add(scene, pivot.Transform, name + "Foot", PrimitiveMesh.Cube, new Vector3(0f, -0.755f, 0.05f), new Vector3(0.2f, 0.13f, 0.32f), Shoe);
+        MeshParts.Add(scene, pivot.Transform, name + "Sole", PrimitiveMesh.Cube, new Vector3(0f, -0.805f, 0.05f), new Vector3(0.21f, 0.03f, 0.33f), ShoeSole);
         return pivot.Transform;
     }
 

@@ -9,7 +9,7 @@ namespace TubeDive.Game.Content;
 /// <summary>
 /// Builds the road a level is walked on: one slab per piece (on the road layer, its collider the
 /// piece's exact size, so the steering reads the piece's width), a wooden rail along each side
-/// that runs unbroken over every join, and the posts that hold the road above the water.
+/// that runs unbroken over every join and across the road's near end, and the posts that hold the road above the water.
 /// Where a piece meets a wider one, the narrower piece flares out to the wider width over a few
 /// units (the rail runs on the slant, a wedge of deck fills under it), so no end face of the
 /// wider slab shows and the rail has no step. The flare is looks only: colliders stay as the
@@ -75,6 +75,10 @@ public static class RoadBuilder
                 first = i;
             }
         }
+
+        // The road's near end gets a rail across it, so the start shows a finished edge rather than the slab's face.
+        var start = road[0];
+        MeshParts.Add(scene, parent, "RailStart", PrimitiveMesh.Cube, new Vector3(start.X, start.Y + RailRise, start.Z + (RailWidth * 0.5f)), new Vector3(start.Width, RailHeight, RailWidth), LevelPalette.RoadEdge);
     }
 
     /// <summary>
