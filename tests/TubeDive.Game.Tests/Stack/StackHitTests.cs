@@ -135,6 +135,30 @@ public sealed class StackHitTests
         Assert.Equal(before, cam.LocalPosition);
     }
 
+    [Fact]
+    public void The_effects_of_a_hit_and_a_fall_allocate_nothing_per_frame_while_they_play()
+    {
+        using var s = new StackScene(withCamera: true);
+        s.Grow(TubeType.PlasticMask, 40);
+        s.Settle();
+        StackScene.Hit(s.HeightOfIndex(30), 4);
+        s.Seconds(1.5f);
+
+        // The shake writes each of its positions to the log; the effects play on after it.
+        StackScene.Hit(s.HeightOfIndex(20), 4);
+        s.Seconds(0.25f);
+        Assert.True(s.Stack.hitEffects!.ChunksInFlight > 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Game.Host.RunFrames(60, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        s.Controller.SetPlayerState(PlayerState.Dead);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        s.Game.Host.RunFrames(100, 1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(s.Stack.IsScattering);
+    }
+
     private static void AssertOwnColours(List<GameObject> segments)
     {
         foreach (var segment in segments)
