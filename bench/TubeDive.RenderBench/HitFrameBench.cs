@@ -10,7 +10,6 @@ using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Player;
-using TubeDive.Game.Stack;
 
 namespace TubeDive.RenderBench;
 

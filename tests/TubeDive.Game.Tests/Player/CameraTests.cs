@@ -219,4 +219,32 @@ public sealed class CameraTests
         Assert.Equal(0.1f, shake.shakeDuration);
         Assert.Equal(0.3f, shake.shakeAmount);
     }
+
+    [Fact]
+    public void A_shake_leaves_the_levels_own_random_numbers_as_they_were()
+    {
+        // Two hosts on the same seed, one shaking for a while: the level draws the same next numbers.
+        float[] Draws(bool shaking)
+        {
+            CameraShake shake = null!;
+            var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
+            {
+                var cam = scene.CreateObject("Camera");
+                cam.AddComponent<Camera>();
+                shake = cam.AddComponent<CameraShake>();
+            }));
+            using var game = new GameTestHost(scenes);
+            game.Step();
+            if (shaking)
+            {
+                shake.ShakeCamera(0.3f, 0.2f);
+            }
+
+            game.Step(30);
+            Assert.False(shake.IsShaking);
+            return new[] { game.Host.Random.Value, game.Host.Random.Value, game.Host.Random.Value };
+        }
+
+        Assert.Equal(Draws(shaking: false), Draws(shaking: true));
+    }
 }
