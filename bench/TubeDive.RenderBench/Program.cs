@@ -33,6 +33,11 @@ public static class Program
             return Game(args);
         }
 
+        if (args.Length > 0 && args[0] == "hits")
+        {
+            return Hits(args);
+        }
+
         int rounds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out int r) ? r : 15;
         string? pictures = args.Length > 1 ? args[1] : null;
         if (!DesktopBackend.HasDisplay())
@@ -126,6 +131,20 @@ public static class Program
         Raylib.SetTargetFPS(0);
         GlyphBench.Run(rounds);
         return 0;
+    }
+
+    /// <summary><c>hits [hit frames] [fall frames]</c>: whole frames of the game while a 75-tube stack takes hits, then falls.</summary>
+    private static int Hits(string[] args)
+    {
+        if (!DesktopBackend.HasDisplay())
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run (see the README)");
+            return 1;
+        }
+
+        int hitFrames = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) ? h : 600;
+        int fallFrames = args.Length > 2 && int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out int f) ? f : 100;
+        return HitFrameBench.Run(hitFrames, fallFrames);
     }
 
     /// <summary><c>game [walking frames] [dive frames] [--antialiasing]</c>: whole frames of the real game.</summary>

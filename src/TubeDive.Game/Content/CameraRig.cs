@@ -54,6 +54,7 @@ public static class CameraRig
         camera.ClearFlags = CameraClearFlags.VerticalGradient;
         camera.BackgroundColor = LevelPalette.SkyHorizon;
         camera.BackgroundTopColor = LevelPalette.SkyTop;
+        view.AddComponent<CameraShake>();
         return follow;
     }
 }

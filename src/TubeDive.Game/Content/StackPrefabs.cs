@@ -10,7 +10,8 @@ namespace TubeDive.Game.Content;
 /// <summary>
 /// The carried stack as a scene editor would lay it out on the character: a tilt pivot above the
 /// head holding the bamboo and the plastic stacks (each with its own collider tagged
-/// "BreathingTube"), the plastic stack's snorkel cap and the holder of the burst effects.
+/// "BreathingTube"), the plastic stack's snorkel cap, the holder of the burst effects and the
+/// hit effects shown at the contact.
 /// Bamboo is green with a dark ring at every joint; plastic is glossy orange with a white band,
 /// so the two read apart by shape as well as colour.
 /// </summary>
@@ -66,6 +67,8 @@ public static class StackPrefabs
         stack.camera = rig;
         stack._brokenFxTemplate = EffectPrefabs.BrokenTube;
         stack.fxHolder = fx.Transform;
+        var view = rig != null && rig.Transform.ChildCount > 0 ? rig.Transform.GetChild(0) : null;
+        stack.hitEffects = EffectPrefabs.AttachHitEffects(root, view?.GameObject.GetComponent<CameraShake>(), Bamboo, Plastic);
         stack.bambooTubeTemplate = BambooSegment;
         stack.bambooInitialPosition = bamboo.Transform;
         stack.distanceBetweenBambooTubes = BambooSpacing;

@@ -1,11 +1,18 @@
 using System.Globalization;
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Engine.Random;
 using TubeDive.Engine.Scenes;
 
 namespace TubeDive.Game.Player;
 
-/// <summary>Jitters its object around a saved position for a short time, then puts it back exactly.</summary>
+/// <summary>
+/// Jitters its object around a saved position for a short time, then puts it back exactly.
+/// The position is the one in its parent's space: a camera under a rig that moves on during the
+/// shake comes back to its place on the rig, not to the spot in the world the rig has left.
+/// The jitter draws from a source of its own, so a shake never shifts the numbers the rest of
+/// the level draws.
+/// </summary>
 public sealed class CameraShake : Component
 {
     /// <summary>The transform shaken; its own transform from the start.</summary>
@@ -17,18 +24,35 @@ public sealed class CameraShake : Component
     /// <summary>Radius of the jitter.</summary>
     public float shakeAmount = 0.7f;
 
+    /// <summary>Seed of the jitter's own random numbers, set by the scene builder.</summary>
+    public int jitterSeed = 17;
+
     private Vector3 orignalCameraPos;
     private bool canShake;
     private float _shakeTimer;
+    private float _amount;
+    private SeededRandom? _jitter;
 
     public bool IsShaking => canShake;
 
-    /// <summary>Starts a shake around where the camera is now.</summary>
-    public void ShakeCamera()
+    /// <summary>Starts a shake of <see cref="shakeDuration"/> and <see cref="shakeAmount"/> around where the camera is now.</summary>
+    public void ShakeCamera() => ShakeCamera(shakeDuration, shakeAmount);
+
+    /// <summary>
+    /// Starts a shake of its own length and radius, leaving the fields for the other callers.
+    /// A shake started while one runs keeps the first saved place, so it still ends there.
+    /// </summary>
+    public void ShakeCamera(float duration, float amount)
     {
+        var target = cameraTransform ?? Transform;
+        if (!canShake)
+        {
+            orignalCameraPos = target.LocalPosition;
+        }
+
         canShake = true;
-        _shakeTimer = shakeDuration;
-        orignalCameraPos = (cameraTransform ?? Transform).Position;
+        _shakeTimer = duration;
+        _amount = amount;
     }
 
     protected override void Start()
@@ -36,7 +60,7 @@ public sealed class CameraShake : Component
         shakeDuration = 0.1f;
         shakeAmount = 0.3f;
         cameraTransform = Transform;
-        orignalCameraPos = cameraTransform.Position;
+        orignalCameraPos = cameraTransform.LocalPosition;
     }
 
     protected override void Update()
@@ -49,11 +73,12 @@ public sealed class CameraShake : Component
         var target = cameraTransform ?? Transform;
         if (_shakeTimer > 0f)
         {
-            var position = orignalCameraPos + (Random.InsideUnitSphere * shakeAmount);
-            target.Position = position;
+            _jitter ??= new SeededRandom(jitterSeed);
+            var position = orignalCameraPos + (_jitter.InsideUnitSphere * _amount);
+            target.LocalPosition = position;
             if (Log.Enabled)
             {
-                Log.Info(position.ToString(null, CultureInfo.InvariantCulture));
+                Log.Info(target.Position.ToString(null, CultureInfo.InvariantCulture));
             }
 
             _shakeTimer -= Time.DeltaTime;
@@ -61,7 +86,7 @@ public sealed class CameraShake : Component
         else
         {
             _shakeTimer = 0f;
-            target.Position = orignalCameraPos;
+            target.LocalPosition = orignalCameraPos;
             canShake = false;
         }
     }

@@ -23,6 +23,13 @@ public class PlayerController : Component
     /// <summary>Added to the death clip's length before the fail pop-up shows.</summary>
     public const float FailPopUpExtraDelay = 1f;
 
+    /// <summary>
+    /// How far the camera rig comes down when the character falls on the road: the body drops
+    /// toward the bottom of the view as it falls back, and a lower camera keeps it and the
+    /// falling tubes in the frame.
+    /// </summary>
+    public const float FallCameraDrop = 5f;
+
     /// <summary>The character's movement, set by the scene builder.</summary>
     public PlayerMovement? movement;
 
@@ -41,7 +48,7 @@ public class PlayerController : Component
     /// <summary>The floating tube-count label, set by the scene builder; hidden when the run-up begins.</summary>
     public GameObject? txtNumAddTube;
 
-    /// <summary>The carried stack, set by the scene builder; hidden when the run is lost.</summary>
+    /// <summary>The carried stack, set by the scene builder; it scatters and is hidden when the run is lost.</summary>
     public TubesStackController? _tubesStackController;
 
     private PlayerState state = PlayerState.Idle;
@@ -248,13 +255,20 @@ public class PlayerController : Component
 
     private void EnterDead()
     {
+        // Only along the road: the ladder views place the camera on their own.
+        if (!_failRequested && camera != null && !(movement?.IsMovingForward ?? false))
+        {
+            camera.SetRootY(-FallCameraDrop);
+        }
+
         if (movement != null)
         {
             movement.IsMoving = false;
             movement.IsMovingForward = false;
         }
 
-        _tubesStackController?.HideTubes();
+        // The stack comes apart and falls; it stops touching anything at once.
+        _tubesStackController?.ScatterTubes();
 
         // One lost run asks for one fail screen, however many obstacles touch the body.
         if (_failRequested)

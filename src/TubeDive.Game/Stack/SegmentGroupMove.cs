@@ -55,6 +55,9 @@ internal sealed class SegmentGroupMove
 
     public int Count => _count;
 
+    /// <summary>Puts every segment of the run back at its start value.</summary>
+    public void Settle() => Apply(0f);
+
     /// <summary>Starts the one tween that carries every added segment to its end.</summary>
     public Tween Start(TweenManager tweens, GameObject owner, float duration) =>
         tweens.To(owner, this, static m => m._progress, static (m, progress) => m.Apply(progress), 1f, duration);

@@ -10,8 +10,9 @@ namespace TubeDive.Game.Stack;
 /// player is dead; a start at or above the count is ignored, a loss past the top is cut there,
 /// and a negative start on an empty stack loses the level. Otherwise a slide still running ends,
 /// a burst plays at the old top, both columns lose the tubes, the tubes above the gap slide down
-/// to close it, and a loss of the last tube puts the player back to plain walking. The slides
-/// and the bursts made during the level are kept here.
+/// to close it, the hit shows where it landed (chunks, flash, "-N", a shake), and a loss of the
+/// last tube puts the player back to plain walking. The slides and the bursts made during the
+/// level are kept here.
 /// </summary>
 internal sealed class StackLoss
 {
@@ -19,6 +20,9 @@ internal sealed class StackLoss
     private readonly StackSlide _slide = new();
 
     public IReadOnlyList<BrokenFX> Bursts => _bursts.Copies;
+
+    /// <summary>Jumps a slide still running to its end.</summary>
+    public void FinishSlides() => _slide.FinishRunning();
 
     public void Forget()
     {
@@ -50,10 +54,16 @@ internal sealed class StackLoss
         // Segments still sliding from an earlier loss reach their places before this one reads them.
         _slide.FinishRunning();
         owner.GetBrokenFX(stack.TopPosition()).PlayFX(TubeType.BambooPipe);
+        var kind = stack.Kind;
+        var column = stack.Carried;
+        var contact = column.Holder.TransformPoint(new Vector3(0f, column.Spacing * fromIndex, 0f));
+        float span = column.Spacing * Math.Max(0, Math.Min(n, TubeColumn.Shown(c) - fromIndex));
         if (stack.Lose(fromIndex, n, _slide.Group))
         {
             _slide.Start(owner.Tweens, owner.GameObject);
         }
+
+        owner.hitEffects?.ShowHit(contact, span, n, kind, column.Segments, TubeColumn.Shown(stack.Count));
 
         if (stack.Count == 0)
         {

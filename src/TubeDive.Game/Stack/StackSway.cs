@@ -17,6 +17,7 @@ internal sealed class StackSway
     public const float BendStep = 0.1f;
 
     private readonly SegmentGroupMove _bend = new(alongY: false);
+    private Tween? _bending;
 
     public bool IsBending { get; private set; }
 
@@ -47,7 +48,19 @@ internal sealed class StackSway
         }
 
         carried.AddBend(_bend, count, BendStep);
-        _bend.Start(tweens, owner, BendDuration).SetLoops(2, LoopType.Yoyo);
+        _bending = _bend.Start(tweens, owner, BendDuration).SetLoops(2, LoopType.Yoyo);
+    }
+
+    /// <summary>Stops a bend still running, every segment back upright on the holder.</summary>
+    public void FinishBend()
+    {
+        if (_bending != null && _bending.IsAlive)
+        {
+            _bending.Kill();
+            _bend.Settle();
+        }
+
+        _bending = null;
     }
 
     private void TiltDone() => IsBending = false;

@@ -29,6 +29,9 @@ public sealed class TubesStackController : Component
     public Prefab? _brokenFxTemplate;
     public Transform? fxHolder;
 
+    /// <summary>What a hit shows at the contact (chunks, flash, "-N", shake); set by the scene builder.</summary>
+    public StackHitEffects? hitEffects;
+
     // Bamboo Type
     public Prefab? bambooTubeTemplate;
     public Transform? bambooInitialPosition;
@@ -55,6 +58,8 @@ public sealed class TubesStackController : Component
     private readonly StackPickups _pickups = new();
     private readonly StackSway _sway = new();
     private readonly StackEventWiring _wiring = new();
+    private readonly StackScatter _scatter = new();
+    private readonly TubeCountLabel _labels = new();
 
     private PlayerController? controller;
 
@@ -68,12 +73,49 @@ public sealed class TubesStackController : Component
     public IReadOnlyList<GameObject> ListOfPlastic => _stack.Plastic.Segments;
     public IReadOnlyList<BrokenFX> BrokenFXPool => _loss.Bursts;
 
+    /// <summary>Whether the stack is still coming apart after the character went down.</summary>
+    public bool IsScattering => _scatter.IsRunning;
+
     public void RegisterEvent() => _wiring.Register(this);
 
     public void RemoveEvent() => _wiring.Remove();
 
     /// <summary>Switches both stacks off when the run is lost; the count and segments stay.</summary>
     public void HideTubes() => _stack.HideAll();
+
+    /// <summary>
+    /// The run is lost: the stack stops touching anything at once, as <see cref="HideTubes"/>
+    /// does, but its drawn tubes come apart and fall (see <see cref="StackScatter"/>) before the
+    /// stack is switched off, the count and segments kept.
+    /// </summary>
+    public void ScatterTubes()
+    {
+        _stack.Bamboo.SetColliderOn(false);
+        _stack.Plastic.SetColliderOn(false);
+        _loss.FinishSlides();
+        _sway.FinishBend();
+        hitEffects?.EndFlash();
+        if (_stack.Count > 0 && _stack.Kind != TubeType.None && _stack.Carried.Holder.GameObject.ActiveInHierarchy)
+        {
+            float left = 0f;
+            float right = 0f;
+            var move = controller?.Movement;
+            if (move != null && move.ClampRoadX > 0f)
+            {
+                // The road's edges: the usable half-width plus the half unit kept from each edge.
+                float half = move.ClampRoadX + 0.5f;
+                left = move.RoadPoint.X - half;
+                right = move.RoadPoint.X + half;
+            }
+
+            _scatter.Start(_stack.Carried.Segments, TubeColumn.Shown(_stack.Count), (_stack.Count * 31) + 7, Time.TimeAsDouble, GameConfig.GROUND_Y_POSITION, left, right);
+        }
+
+        if (!_scatter.IsRunning)
+        {
+            HideTubes();
+        }
+    }
 
     /// <summary>A tube pickup: a tube more, the first of a new stack, or the bottom one lost to the wrong kind.</summary>
     public void OnPlayerTouchItem(EventPayload payload) => _pickups.TouchItem(this, _stack, controller, payload.AsTubeType());
@@ -232,6 +274,11 @@ public sealed class TubesStackController : Component
 
     protected override void Update()
     {
+        if (_scatter.IsRunning && !_scatter.Step(Time.TimeAsDouble))
+        {
+            HideTubes();
+        }
+
         if (Host.DebugMode)
         {
             StackDebugKeys.Poll(Input, this);
@@ -263,7 +310,7 @@ public sealed class TubesStackController : Component
     {
         _stack.GrowOne();
         CameraFixNumTube();
-        ObjectPooling.Instance?.Spawn(ObjectPooling.TextNumTubeAddTag);
+        _labels.Count(Time.TimeAsDouble);
     }
 
     // The score goes to whoever shows it; a stack with no one listening has nothing to report.

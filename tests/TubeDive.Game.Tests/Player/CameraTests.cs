@@ -173,4 +173,78 @@ public sealed class CameraTests
         Assert.False(shake.IsShaking);
         Assert.Equal(start, shake.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_under_a_moving_rig_ends_at_the_cameras_place_on_the_rig(bool shakeAgainMidway)
+    {
+        // A camera under a rig that travels on while it shakes, as it does along the road; a
+        // second shake may start before the first ends (two hits close together).
+        CameraShake shake = null!;
+        Transform rig = null!;
+        var local = new Vector3(0f, 12f, -34.5f);
+        var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
+        {
+            rig = scene.CreateObject("Rig").Transform;
+            var cam = scene.CreateObject("Camera", rig);
+            cam.Transform.LocalPosition = local;
+            cam.AddComponent<Camera>();
+            shake = cam.AddComponent<CameraShake>();
+        }));
+        using var game = new GameTestHost(scenes);
+        game.Step();
+
+        shake.ShakeCamera(0.18f, 0.12f);
+        bool moved = false;
+        for (int i = 0; i < 30 && shake.IsShaking; i++)
+        {
+            rig.Position += new Vector3(0f, 0f, 0.2f);
+            if (shakeAgainMidway && i == 4)
+            {
+                shake.ShakeCamera(0.18f, 0.12f);
+            }
+
+            game.Step();
+            float away = Vector3.Distance(local, shake.Transform.LocalPosition);
+            Assert.InRange(away, 0f, 0.1201f);
+            moved |= away > 0f;
+        }
+
+        Assert.True(moved);
+        Assert.False(shake.IsShaking);
+        Assert.Equal(local, shake.Transform.LocalPosition);
+
+        // The shake's own length and radius leave the fields for the other callers.
+        Assert.Equal(0.1f, shake.shakeDuration);
+        Assert.Equal(0.3f, shake.shakeAmount);
+    }
+
+    [Fact]
+    public void A_shake_leaves_the_levels_own_random_numbers_as_they_were()
+    {
+        // Two hosts on the same seed, one shaking for a while: the level draws the same next numbers.
+        float[] Draws(bool shaking)
+        {
+            CameraShake shake = null!;
+            var scenes = new SceneBuildList(new SceneDefinition("Level", scene =>
+            {
+                var cam = scene.CreateObject("Camera");
+                cam.AddComponent<Camera>();
+                shake = cam.AddComponent<CameraShake>();
+            }));
+            using var game = new GameTestHost(scenes);
+            game.Step();
+            if (shaking)
+            {
+                shake.ShakeCamera(0.3f, 0.2f);
+            }
+
+            game.Step(30);
+            Assert.False(shake.IsShaking);
+            return new[] { game.Host.Random.Value, game.Host.Random.Value, game.Host.Random.Value };
+        }
+
+        Assert.Equal(Draws(shaking: false), Draws(shaking: true));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
@@ -36,12 +37,16 @@ public sealed class PlayerStackWiringTests
         Assert.Equal(player.Transform.Position.Y + StackPrefabs.BaseHeight + (2 * StackPrefabs.PlasticSpacing), stack.GetCurrentHeight(), 4);
         var pool = ObjectPooling.Instance!;
         Assert.Same(player.txtNumAddTube, pool.GameObject);
-        Assert.Equal(2, pool.PooledGobjects.Count(c => c.ActiveSelf));
+        // Two tubes in a row count up on one label.
+        var label = Assert.Single(pool.PooledGobjects, c => c.ActiveSelf);
+        Assert.Equal("+2", label.GetComponent<TextLabel3D>()!.Text);
 
         player.SetPlayerState(PlayerState.Dead);
 
-        Assert.False(stack.plasticTubeHolder.GameObject.ActiveSelf);
         Assert.False(stack.plasticCollider!.Enabled);
+        Assert.True(stack.IsScattering);
+        game.Host.RunSeconds(StackScatter.Duration + 0.1f);
+        Assert.False(stack.plasticTubeHolder.GameObject.ActiveSelf);
         Assert.Equal(2, stack.NumOfTubes);
     }
 }

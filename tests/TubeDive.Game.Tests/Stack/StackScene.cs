@@ -14,8 +14,9 @@ namespace TubeDive.Game.Tests.Stack;
 
 /// <summary>
 /// A level reduced to the stack: the player object with its controller, the stack and the label
-/// pool as the player template builds them, the camera rig, the level helper, the sounds and,
-/// when asked, a bare game manager. Every score pushed is recorded.
+/// pool as the player template builds them, the camera rig (bare, or the level's own with its
+/// camera), the level helper, the sounds and, when asked, a bare game manager. Every score
+/// pushed is recorded.
 /// </summary>
 internal sealed class StackScene : IDisposable
 {
@@ -29,10 +30,10 @@ internal sealed class StackScene : IDisposable
     public ObjectPooling Pool = null!;
     public GameManager? Manager;
 
-    public StackScene(bool debugMode = false, bool withManager = false, float multiplier = 0f)
+    public StackScene(bool debugMode = false, bool withManager = false, float multiplier = 0f, bool withCamera = false)
     {
         var scenes = new SceneBuildList(
-            new SceneDefinition("Level", scene => Build(scene, withManager, multiplier)),
+            new SceneDefinition("Level", scene => Build(scene, withManager, multiplier, withCamera)),
             new SceneDefinition("Other", _ => { }));
         Game = new GameTestHost(scenes, debugMode: debugMode);
         EventDispatcher.Register(EventId.UpdateScore, p => Scores.Add(p.AsInt()));
@@ -93,7 +94,7 @@ internal sealed class StackScene : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    private void Build(Scene scene, bool withManager, float multiplier)
+    private void Build(Scene scene, bool withManager, float multiplier, bool withCamera)
     {
         var audio = scene.CreateObject("AudioController").AddComponent<AudioController>();
         audio.sounds = SoundBank.CreateEntries();
@@ -104,7 +105,8 @@ internal sealed class StackScene : IDisposable
             Manager.dontDestroyOverload = true;
         }
 
-        Rig = scene.CreateObject("CameraRig").AddComponent<CameraFollow>();
+        // The level's own rig, with its camera and shake, when a test looks through it.
+        Rig = withCamera ? CameraRig.Build(scene, Vector3.Zero) : scene.CreateObject("CameraRig").AddComponent<CameraFollow>();
 
         var player = scene.CreateObject("Player");
         player.Tag = PlayerPrefab.PlayerTag;

@@ -176,7 +176,7 @@ public sealed class TubesStackLossTests
     }
 
     [Fact]
-    public void A_lost_run_freezes_and_hides_the_stack()
+    public void A_lost_run_freezes_the_stack_and_hides_it_once_its_tubes_have_fallen()
     {
         using var s = new StackScene();
         s.Grow(TubeType.BambooPipe, 3);
@@ -186,6 +186,9 @@ public sealed class TubesStackLossTests
         StackScene.Pickup(TubeType.PlasticMask);
 
         Assert.Equal(3, s.Stack.NumOfTubes);
+        Assert.False(s.Stack.bambooCollider!.Enabled);
+        Assert.True(s.BambooHolder.GameObject.ActiveSelf);
+        s.Seconds(StackScatter.Duration + 0.05f);
         Assert.False(s.BambooHolder.GameObject.ActiveSelf);
         Assert.False(s.PlasticHolder.GameObject.ActiveSelf);
         Assert.False(s.Stack.bambooCollider!.Enabled);
