@@ -23,10 +23,10 @@ namespace TubeDive.Game.Content;
 public static class CameraRig
 {
     /// <summary>Where the rig stands relative to the character when the level opens.</summary>
-    public static readonly Vector3 StartOffset = new(0f, 8.5f, -18f);
+    public static readonly Vector3 StartOffset = new(0f, 8.5f, -RigGap);
 
     /// <summary>Where the camera sits under the rig for the run along the road.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 12f, -34.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 12f, RigGap - RoadViewDistance);
 
     /// <summary>The camera's pitch under the rig, in degrees.</summary>
     public const float Pitch = 10f;
@@ -34,8 +34,20 @@ public static class CameraRig
     /// <summary>How fast the rig catches up along the road, per second.</summary>
     public const float FollowRate = 8f;
 
-    /// <summary>The camera's vertical view angle, in degrees, for every view of the level.</summary>
+    /// <summary>How far behind the character the rig follows.</summary>
+    public const float RigGap = 27f;
+
+    /// <summary>How far behind the character the road camera hangs (rig gap plus the camera's own offset).</summary>
+    public const float RoadViewDistance = 52.5f;
+
+    /// <summary>The camera's vertical view angle along the road, in degrees.</summary>
     public const float FieldOfView = 29f;
+
+    /// <summary>The lens of the run-up view.</summary>
+    public const float LadderFieldOfView = 25.4f;
+
+    /// <summary>The lens of the side view at the end of the ladders.</summary>
+    public const float EndFieldOfView = 35f;
 
     public static CameraFollow Build(Scene scene, Vector3 playerStart)
     {
@@ -43,6 +55,8 @@ public static class CameraRig
         rig.Transform.Position = playerStart + StartOffset;
         var follow = rig.AddComponent<CameraFollow>();
         follow.timeDelta = FollowRate;
+        follow.ladderFieldOfView = LadderFieldOfView;
+        follow.endFieldOfView = EndFieldOfView;
 
         var view = scene.CreateObject("MainCamera", rig.Transform);
         view.Tag = Camera.MainCameraTag;

@@ -20,8 +20,15 @@ public static class LadderStepPrefab
     /// Line heights of a step's two multiplier labels. The furthest step is about 80 units from
     /// the run-up camera: these keep its labels 24 pixels or more tall in a 960-pixel window.
     /// </summary>
-    public const float StepLabelSize = 1.4f;
-    public const float FlagLabelSize = 1.4f;
+    public const float StepLabelSize = 1.0f;
+    public const float FlagLabelSize = 1.0f;
+
+    /// <summary>
+    /// How far outside the pole, over the water, the flag's label hangs. A step tips over across
+    /// the road with its plank pointing down: a label on the road's side of the pole would end up
+    /// under the road, this one ends up lying this high above it, still readable from the side.
+    /// </summary>
+    public const float FlagLabelOutside = 3f;
 
     /// <summary>Space between a step's plank and the labels under it.</summary>
     private const float LabelGap = 0.7f;
@@ -53,7 +60,7 @@ public static class LadderStepPrefab
 
         TrackPrefabs.Child(root, "FlagPole", new Vector3(0f, height + 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), PrimitiveMesh.Cylinder, StepPost);
         TrackPrefabs.Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
-        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, labelY, -0.55f), FlagLabelSize);
+        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(-FlagLabelOutside, labelY, -0.55f), FlagLabelSize);
     });
 
     private static TextLabel3D Label(GameObject parent, string name, Vector3 position, float size)

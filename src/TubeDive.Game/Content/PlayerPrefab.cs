@@ -19,7 +19,7 @@ public static class PlayerPrefab
     public const string PlayerTag = "Player";
 
     /// <summary>Forward speed in the jump states (the character advances twice per step then).</summary>
-    public const float JumpSpeed = 8f;
+    public const float JumpSpeed = 1.5f;
 
     /// <summary>
     /// The player template. <paramref name="input"/> and <paramref name="rig"/> are the level's
