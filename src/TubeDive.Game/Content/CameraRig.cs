@@ -13,12 +13,14 @@ namespace TubeDive.Game.Content;
 /// <remarks>
 /// The numbers frame a portrait window (9:16). Along the road the whole stack must stay on
 /// screen up to 75 tubes (about 21 units from the feet to the top) under the score, through the
-/// rig's rises: so the camera hangs well back from the rig on a narrow lens, about 52 units
-/// behind the character and 20 above it. The rig itself stays close, because the two ladder
-/// views place the camera relative to the rig: 18 units back puts the run-up camera about 60
-/// units behind the character (still at least 60 pixels tall there) and centres the character
-/// in the side view; 8.5 up is the height at which both the feet and the top of a stack of 80
-/// stay in those two views.
+/// rig's rises: so the camera hangs well back on a narrow lens, 52.5 units behind the character
+/// and 20 above it. The two ladder views place the camera relative to the rig, and the side
+/// view sits 20 units ahead of the rig: 27 units back puts that view's middle a few units behind
+/// the character, over the steps it has just passed. The run-up camera is then about 70 units
+/// behind the character, and its narrower lens keeps the character as large as the road view's
+/// lens did from 60; the side view's wider lens takes in the five steps and keeps the character
+/// over 60 pixels tall. 8.5 up is the height at which both the feet and the top of a stack of
+/// 80 stay in those two views.
 /// </remarks>
 public static class CameraRig
 {

@@ -18,7 +18,8 @@ public static class LadderStepPrefab
 
     /// <summary>
     /// Line heights of a step's two multiplier labels. The furthest step is about 80 units from
-    /// the run-up camera: these keep its labels 24 pixels or more tall in a 960-pixel window.
+    /// the run-up camera on its narrow lens, and the steps stand 50 units from the side view's
+    /// camera: these keep the labels 24 pixels or more tall in a 960-pixel window in both views.
     /// </summary>
     public const float StepLabelSize = 1.0f;
     public const float FlagLabelSize = 1.0f;
