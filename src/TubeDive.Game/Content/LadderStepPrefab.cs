@@ -21,22 +21,22 @@ public static class LadderStepPrefab
     /// the run-up camera on its narrow lens, and the steps stand 50 units from the side view's
     /// camera: these keep the labels 24 pixels or more tall in a 960-pixel window in both views.
     /// </summary>
-    public const float StepLabelSize = 1.0f;
-    public const float FlagLabelSize = 1.0f;
+    public const float StepLabelSize = 1.2f;
+    public const float FlagLabelSize = 1.2f;
 
     /// <summary>
     /// How far outside the pole, over the water, the flag's label hangs (at the road's height). A step tips over across
     /// the road with its plank pointing down: a label on the road's side of the pole would end up
     /// under the road, this one ends up lying this high above it, still readable from the side.
     /// </summary>
-    public const float FlagLabelOutside = 3f;
+    public const float FlagLabelOutside = 2.5f;
 
     /// <summary>
     /// The flag's label hangs this much further out per unit of its height. A tall step falls
     /// furthest toward the side view's camera, whose view is from above: lying a little higher,
     /// its label stays in the picture. From the run-up it is further off, where the view is wider.
     /// </summary>
-    public const float FlagLabelOutsidePerHeight = 0.08f;
+    public const float FlagLabelOutsidePerHeight = 0.1f;
 
     /// <summary>Space between a step's plank and the labels under it.</summary>
     private const float LabelGap = 0.7f;
@@ -46,7 +46,7 @@ public static class LadderStepPrefab
     /// height: the top of a tall step comes near the score in the run-up view, and a lower label
     /// also falls less far toward the side view's camera when the step tips.
     /// </summary>
-    private const float LabelDropPerHeight = 0.06f;
+    private const float LabelDropPerHeight = 0.08f;
 
     /// <summary>
     /// A ladder step: a pole at the road's left edge holding a plank across the road whose top is

@@ -180,6 +180,7 @@ public sealed class CameraFramingTests
         Assert.True(body.Height >= MinCharacterPixels, seen);
         Assert.True(body.Inside(W, H), seen);
         Assert.True(stack.Inside(W, H), seen);
+        Assert.False(stack.Overlaps(framed.ScoreRect), seen + $", score {framed.ScoreRect}");
 
         // Every step is in the picture: the ones the stack tipped over and the ones it stopped
         // under. A tipped step lies across the road with its plank pointing down into the water,
