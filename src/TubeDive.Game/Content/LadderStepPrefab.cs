@@ -18,13 +18,35 @@ public static class LadderStepPrefab
 
     /// <summary>
     /// Line heights of a step's two multiplier labels. The furthest step is about 80 units from
-    /// the run-up camera: these keep its labels 24 pixels or more tall in a 960-pixel window.
+    /// the run-up camera on its narrow lens, and the steps stand 50 units from the side view's
+    /// camera: these keep the labels 24 pixels or more tall in a 960-pixel window in both views.
     /// </summary>
-    public const float StepLabelSize = 1.4f;
-    public const float FlagLabelSize = 1.4f;
+    public const float StepLabelSize = 1.2f;
+    public const float FlagLabelSize = 1.2f;
+
+    /// <summary>
+    /// How far outside the pole, over the water, the flag's label hangs (at the road's height). A step tips over across
+    /// the road with its plank pointing down: a label on the road's side of the pole would end up
+    /// under the road, this one ends up lying this high above it, still readable from the side.
+    /// </summary>
+    public const float FlagLabelOutside = 2.5f;
+
+    /// <summary>
+    /// The flag's label hangs this much further out per unit of its height. A tall step falls
+    /// furthest toward the side view's camera, whose view is from above: lying a little higher,
+    /// its label stays in the picture. From the run-up it is further off, where the view is wider.
+    /// </summary>
+    public const float FlagLabelOutsidePerHeight = 0.1f;
 
     /// <summary>Space between a step's plank and the labels under it.</summary>
     private const float LabelGap = 0.7f;
+
+    /// <summary>
+    /// A taller step's labels hang a little further under its plank, per unit of the step's
+    /// height: the top of a tall step comes near the score in the run-up view, and a lower label
+    /// also falls less far toward the side view's camera when the step tips.
+    /// </summary>
+    private const float LabelDropPerHeight = 0.08f;
 
     /// <summary>
     /// A ladder step: a pole at the road's left edge holding a plank across the road whose top is
@@ -48,12 +70,13 @@ public static class LadderStepPrefab
         // off, the top of a tall step sits near the horizon of that view, where the score is.
         // One right of the middle and one by the pole, where the stack (which climbs the
         // middle) does not hide them.
-        float labelY = height - StepThickness - (StepLabelSize * 0.5f) - LabelGap;
+        float labelY = height - StepThickness - (StepLabelSize * 0.5f) - LabelGap - (LabelDropPerHeight * height);
         ladder.txtMultiplierLadder = Label(root, "TxtMultiplierLadder", new Vector3(across * 0.75f, labelY, -0.55f), StepLabelSize);
 
         TrackPrefabs.Child(root, "FlagPole", new Vector3(0f, height + 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), PrimitiveMesh.Cylinder, StepPost);
         TrackPrefabs.Child(root, "Flag", new Vector3(1.0f, height + 1.35f, 0f), new Vector3(1.9f, 0.9f, 0.05f), PrimitiveMesh.Cube, Flag);
-        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(1.0f, labelY, -0.55f), FlagLabelSize);
+        float outside = FlagLabelOutside + (FlagLabelOutsidePerHeight * labelY);
+        ladder.txtMultiplierFlag = Label(root, "TxtMultiplierFlag", new Vector3(-outside, labelY, -0.55f), FlagLabelSize);
     });
 
     private static TextLabel3D Label(GameObject parent, string name, Vector3 position, float size)

@@ -18,8 +18,11 @@ public static class PlayerPrefab
     public const string PrefabName = "Player";
     public const string PlayerTag = "Player";
 
-    /// <summary>Forward speed in the jump states (the character advances twice per step then).</summary>
-    public const float JumpSpeed = 8f;
+    /// <summary>
+    /// Forward speed in the jump states (the character advances twice per step then). A short
+    /// hop: the side view settles during the jump and frames the steps just behind the character.
+    /// </summary>
+    public const float JumpSpeed = 1.5f;
 
     /// <summary>
     /// The player template. <paramref name="input"/> and <paramref name="rig"/> are the level's

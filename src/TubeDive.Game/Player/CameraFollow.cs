@@ -1,4 +1,5 @@
 using System.Numerics;
+using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Tweens;
 using TubeDive.Game.Core;
@@ -48,6 +49,15 @@ public class CameraFollow : Component
     /// <summary>The camera (the rig's first child); found at start.</summary>
     public Transform? mainCamTrans;
 
+    /// <summary>
+    /// The lens, in degrees, that the camera eases to with the run-up placement; 0 keeps the lens
+    /// it has. Set by the scene builder: the two ladder views frame other distances than the road.
+    /// </summary>
+    public float ladderFieldOfView;
+
+    /// <summary>The lens, in degrees, that the camera eases to with the side view; 0 keeps the lens it has.</summary>
+    public float endFieldOfView;
+
     /// <summary>Pitch that <see cref="RotateXRos"/> builds on, in degrees.</summary>
     public float currentRosX;
 
@@ -58,10 +68,10 @@ public class CameraFollow : Component
     public void SetRootY(float sizeY) => rootPosY += sizeY;
 
     /// <summary>The view for the run-up to the ladders.</summary>
-    public void SetCameraOnLadder() => Place(LadderPosition, LadderRotation);
+    public void SetCameraOnLadder() => Place(LadderPosition, LadderRotation, ladderFieldOfView);
 
     /// <summary>The side view at the end of the ladders.</summary>
-    public void SetCameraOnEndEOL1() => Place(EndEOL1Position, EndEOL1Rotation);
+    public void SetCameraOnEndEOL1() => Place(EndEOL1Position, EndEOL1Rotation, endFieldOfView);
 
     public void FollowPlayer() => target = Helper()?.Player?.Transform;
 
@@ -134,7 +144,7 @@ public class CameraFollow : Component
 
     private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0f, 1f));
 
-    private void Place(Vector3 localPosition, Vector3 localEuler)
+    private void Place(Vector3 localPosition, Vector3 localEuler, float fieldOfView)
     {
         var cam = mainCamTrans;
         if (cam == null)
@@ -144,5 +154,10 @@ public class CameraFollow : Component
 
         cam.DoLocalMove(localPosition, 1f);
         cam.DoLocalRotate(localEuler, 1f);
+        var lens = cam.GameObject.GetComponent<Camera>();
+        if (fieldOfView > 0f && lens != null)
+        {
+            lens.DoFieldOfView(fieldOfView, 1f);
+        }
     }
 }

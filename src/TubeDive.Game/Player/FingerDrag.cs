@@ -61,9 +61,11 @@ internal sealed class FingerDrag
 
     /// <summary>
     /// A drag to <paramref name="point"/>, <paramref name="dt"/> seconds after the last one.
+    /// <paramref name="stepScale"/> turns the step along x into the units the lean and the
+    /// direction thresholds are tuned in (see <see cref="PlayerMovement.DragReferenceFieldOfView"/>).
     /// False while the hold after touch-down lasts: then nothing changes but the hold.
     /// </summary>
-    public bool Drag(Vector3 point, float dt)
+    public bool Drag(Vector3 point, float dt, float stepScale = 1f)
     {
         holdTime -= dt;
         if (holdTime > 0f)
@@ -72,7 +74,7 @@ internal sealed class FingerDrag
         }
 
         touchPoint = point;
-        MoveDirDetect(point);
+        MoveDirDetect(point, stepScale);
         canHorizontalMove = true;
         return true;
     }
@@ -107,9 +109,9 @@ internal sealed class FingerDrag
         return tilt;
     }
 
-    private void MoveDirDetect(Vector3 point)
+    private void MoveDirDetect(Vector3 point, float stepScale)
     {
-        float d = point.X - prevPoint.X;
+        float d = (point.X - prevPoint.X) * stepScale;
         if (d > 0.01f)
         {
             xOffset = d * 8f;

@@ -20,6 +20,14 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     /// <summary>Length of the downward probe that finds the road under the character.</summary>
     public const float RoadProbeLength = 10f;
 
+    /// <summary>
+    /// The lens, in degrees, that the finger's drag steps are measured against. The lean and the
+    /// drag direction were tuned when the level camera saw the world through this lens; a
+    /// narrower lens makes the same finger movement cover less world at the pointer depth, so each
+    /// step is scaled back to what this lens would have seen.
+    /// </summary>
+    public const float DragReferenceFieldOfView = 60f;
+
     /// <summary>The input whose listener slots this component fills; set by the scene builder.</summary>
     public InputHandler? inputHandler;
 
@@ -246,7 +254,7 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
 
     private void OnDragOutput(Vector3 point, Vector3 mousePoint)
     {
-        if (!_finger.Drag(point, Time.DeltaTime))
+        if (!_finger.Drag(point, Time.DeltaTime, DragStepScale()))
         {
             return;
         }
@@ -262,6 +270,22 @@ public sealed class PlayerMovement : Component, IRoadUpDownMovement
     }
 
     private void OnUpOutput() => _finger.Up();
+
+    /// <summary>
+    /// How much more world the reference lens saw than the input's camera at the same depth:
+    /// 1 for the reference lens, above 1 for a narrower one, 1 without a perspective camera.
+    /// </summary>
+    private float DragStepScale()
+    {
+        var camera = inputHandler?.camera;
+        if (camera == null || camera.Orthographic || !(camera.FieldOfView > 0f && camera.FieldOfView < 180f))
+        {
+            return 1f;
+        }
+
+        const float degreesToHalfRadians = MathF.PI / 360f;
+        return MathF.Tan(DragReferenceFieldOfView * degreesToHalfRadians) / MathF.Tan(camera.FieldOfView * degreesToHalfRadians);
+    }
 
     private void Advance(float dt) => _transform.Translate(_transform.Forward * (currentSpeed * dt));
 

@@ -84,7 +84,7 @@ public sealed class CameraFramingTests
 
     [Theory]
     [MemberData(nameof(LadderCases))]
-    public void The_side_view_frames_the_character_and_the_stack_it_carried(int level, int tubes)
+    public void The_side_view_frames_the_character_the_stack_it_carried_and_every_step_with_its_labels(int level, int tubes)
     {
         using var framed = new FramedLevel(level);
         SideView(framed, level, tubes);
@@ -150,8 +150,8 @@ public sealed class CameraFramingTests
 
         Assert.True(checkedSteps >= 4, $"only {checkedSteps} steps ahead when the view settled");
 
-        // On to the end of the ladders, frame by frame.
-        float end = framed.Ladders[^1].Transform.Position.Z + 4f;
+        // On past the last step, frame by frame, until the side view takes over.
+        float end = MathF.Min(framed.Ladders[^1].Transform.Position.Z + 4f, framed.TriggerZ("AddTubesEOL1"));
         while (framed.Player.Transform.Position.Z < end)
         {
             var body = framed.Character();
@@ -180,6 +180,30 @@ public sealed class CameraFramingTests
         Assert.True(body.Height >= MinCharacterPixels, seen);
         Assert.True(body.Inside(W, H), seen);
         Assert.True(stack.Inside(W, H), seen);
+        Assert.False(stack.Overlaps(framed.ScoreRect), seen + $", score {framed.ScoreRect}");
+
+        // Every step is in the picture: the ones the stack tipped over and the ones it stopped
+        // under. A tipped step lies across the road with its plank pointing down into the water,
+        // so only the label that hangs outside its pole is still above the road to be read.
+        int tipped = 0;
+        foreach (var step in framed.Ladders)
+        {
+            bool down = framed.IsTipped(step);
+            tipped += down ? 1 : 0;
+            var labels = down ? new[] { step.txtMultiplierFlag! } : new[] { step.txtMultiplierLadder!, step.txtMultiplierFlag! };
+            foreach (var label in labels)
+            {
+                var box = framed.Label(label);
+                string where = $"{seen}, {(down ? "tipped" : "standing")} step at z {step.Transform.Position.Z:0.0}, {label.Name} '{label.Text}' at height {label.Transform.Position.Y:0.0}: {box}";
+                Assert.False(string.IsNullOrEmpty(label.Text), where);
+                Assert.True(label.Transform.Position.Y > 0.5f, where);
+                Assert.True(box.Height >= MinLabelPixels, where);
+                Assert.True(box.Inside(W, H), where);
+                Assert.True(framed.Facing(label) > 0.95f, where + $", facing {framed.Facing(label):0.00}");
+            }
+        }
+
+        Assert.Equal(framed.StepsReachedBy(carried), tipped);
     }
 
     /// <summary>Copies the seven level files into <paramref name="dir"/> with the steps at <paramref name="heights"/>.</summary>

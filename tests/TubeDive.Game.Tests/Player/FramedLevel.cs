@@ -113,6 +113,9 @@ internal sealed class FramedLevel : IDisposable
         Game.Host.RunSeconds(2f * PlayScreenController.PunchHalfTime + 0.1f);
     }
 
+    /// <summary>Where along the road the trigger tagged <paramref name="tag"/> stands.</summary>
+    public float TriggerZ(string tag) => _triggers[tag];
+
     /// <summary>Plays on until the character has passed the trigger tagged <paramref name="tag"/>.</summary>
     public bool RunPast(string tag, float maxSeconds = 120f)
     {
@@ -158,6 +161,26 @@ internal sealed class FramedLevel : IDisposable
         }
 
         return box;
+    }
+
+    /// <summary>True once <paramref name="step"/> has tipped over (turned a quarter about the road's length).</summary>
+    public bool IsTipped(Ladder step)
+    {
+        float z = step.Transform.LocalEulerAngles.Z;
+        return MathF.Abs(z - 270f) < 1f;
+    }
+
+    /// <summary>How many steps a stack of <paramref name="tubes"/> reaches: a step's top at h asks for more than 4 (h − 2.5) tubes.</summary>
+    public int StepsReachedBy(int tubes)
+    {
+        int reached = 0;
+        foreach (var step in Ladders)
+        {
+            float top = step.Transform.Find("Plank")!.Position.Y + (TrackPrefabs.StepThickness * 0.5f);
+            reached += tubes > 4f * (top - 2.5f) ? 1 : 0;
+        }
+
+        return reached;
     }
 
     /// <summary>Where a step label lands: its line's box on screen, as the renderer lays it out.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeDive.Engine.Diagnostics;
+using TubeDive.Game.Content;
 using TubeDive.Game.Player;
 
 namespace TubeDive.Game.Tests.Player;
@@ -245,6 +246,28 @@ public sealed class PlayerMovementTests
         Assert.Equal(0f, level.Player.Position.X);
     }
 
+    /// <summary>
+    /// The lean was tuned when the level camera had a 60-degree lens. The same finger movement
+    /// must lean the body as far through the level's narrower lens: before the drag steps were
+    /// scaled, the narrow lens saw about 0.45 of each step, so a slow drag fell under the
+    /// direction threshold and did not lean at all, and a quicker one leaned about half as far.
+    /// </summary>
+    [Theory]
+    [InlineData(3f, 20)]
+    [InlineData(6f, 20)]
+    [InlineData(40f, 1)]
+    public void Tilt_control_leans_as_far_through_the_level_lens_as_through_the_old_wide_lens(float pixelsPerFrame, int frames)
+    {
+        float[] old = LeanUnderDrag(60f, pixelsPerFrame, frames);
+        float[] now = LeanUnderDrag(CameraRig.FieldOfView, pixelsPerFrame, frames);
+
+        Assert.True(MathF.Abs(old[^1]) > 3f, $"the reference drag leans only {old[^1]:0.00} degrees");
+        for (int i = 0; i < old.Length; i++)
+        {
+            Assert.True(MathF.Abs(old[i] - now[i]) < 0.05f, $"step {i}: {now[i]:0.000} degrees through the level lens, {old[i]:0.000} through the old one");
+        }
+    }
+
     [Fact]
     public void The_jump_rises_fades_sinks_and_loads_the_dive_once()
     {
@@ -275,6 +298,31 @@ public sealed class PlayerMovementTests
         Assert.Null(input.onDownOutput);
         Assert.Null(input.onDragOutput);
         Assert.Null(input.onUpOutput);
+    }
+
+    /// <summary>The tilt after each frame of a drag of <paramref name="pixelsPerFrame"/> to the right, seen through a lens of <paramref name="fieldOfView"/> degrees.</summary>
+    private static float[] LeanUnderDrag(float fieldOfView, float pixelsPerFrame, int frames)
+    {
+        using var level = new PlayerScene();
+        level.Camera.FieldOfView = fieldOfView;
+        level.Controller.SetPlayerState(PlayerState.Obstacle);
+        level.Movement.IsMoving = true;
+        level.Movement.IsRotateMovementControl = true;
+        level.Input.IsStarting = true;
+        level.Game.Backend.Script.PointerDown(PlayerScene.Screen(540f));
+        level.Steps(3);
+
+        // One step more than the drag: the lean of a frame's drag shows in the next physics step.
+        var tilts = new float[frames + 1];
+        for (int i = 0; i <= frames; i++)
+        {
+            float x = 540f + (Math.Min(i + 1, frames) * pixelsPerFrame);
+            level.Game.Backend.Script.PointerMove(PlayerScene.Screen(x));
+            level.Steps(1);
+            tilts[i] = Tilt(level);
+        }
+
+        return tilts;
     }
 
     private static float Tilt(PlayerScene level)
