@@ -1,7 +1,7 @@
-using TubeDive.Engine.Platform;
 using System.Buffers.Binary;
 using Raylib_cs;
 using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Platform;
 
 namespace TubeDive.Desktop.Tests.Text;
 
