@@ -40,6 +40,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly WindowSizeMemory? _sizeMemory;
     private string? _screenshotPath;
     private readonly bool _windowOpen;
+    private readonly string? _iconArt;
+    private readonly string? _contentRoot;
+    private byte[]? _iconPixels;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
@@ -50,6 +53,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
     /// <param name="antialiasing">Asks for 4× multisampled edges; off by default, as a software GL pays heavily for it.</param>
+    /// <param name="iconArt">The window's icon: an SVG file (relative to <paramref name="contentRoot"/>); none if null.</param>
     /// <param name="whileOpening">
     /// Work that needs no window (making the host, building its start scene), run on a worker
     /// thread while the window opens; it is handed this backend, whose sound device and game
@@ -67,7 +71,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         bool openAudio = true,
         string? artCacheFolder = null,
         bool antialiasing = false,
-        Action<DesktopBackend>? whileOpening = null)
+        Action<DesktopBackend>? whileOpening = null,
+        string? iconArt = null)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
@@ -90,6 +95,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _input = new DesktopInput(this);
         _sizeMemory = saveWindowSize == null ? null : new WindowSizeMemory(width, height, saveWindowSize);
         Layout = LetterboxLayout.Fit(width, height);
+        _iconArt = iconArt;
+        _contentRoot = contentRoot;
 
         // The window library must open its window on this thread; what needs no window goes
         // on meanwhile, on one other thread (both together take less time than the window):
@@ -110,6 +117,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
             _renderer = new HostRenderer(contentRoot, new FontProvider(meanwhile.Finish()), artCacheFolder);
+            ApplyIcon();
             _overlay = new PerfOverlay(_renderer.Font);
         }
         catch
@@ -130,6 +138,51 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         RefreshLayout();
+    }
+
+    /// <summary>The size the window's icon is drawn at; window managers scale it from there.</summary>
+    public const int IconSize = 64;
+
+    /// <summary>The icon's pixels, or null without one; art that cannot be read costs only a warning.</summary>
+    private byte[]? RasteriseIcon()
+    {
+        if (_iconArt == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return SvgRasterizer.Rasterize(Engine.Rendering.Texture.FromSvgFile("window icon", _iconArt, IconSize, IconSize), _contentRoot);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Warning($"The window keeps the system's icon: {ex.Message}");
+            return null;
+        }
+    }
+
+    private unsafe void ApplyIcon()
+    {
+        if (_iconPixels == null)
+        {
+            return;
+        }
+
+        // The window library copies the pixels, so they need to stay put only for the call.
+        fixed (byte* pixels = _iconPixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = IconSize,
+                Height = IconSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
+
+        _iconPixels = null;
     }
 
     /// <summary>What the window asks the window library for.</summary>
@@ -300,6 +353,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         try
         {
             whileOpening?.Invoke(this);
+            _iconPixels = RasteriseIcon();
             return font;
         }
         catch

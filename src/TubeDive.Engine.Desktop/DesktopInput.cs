@@ -6,7 +6,7 @@ using TubeDive.Engine.Input;
 namespace TubeDive.Engine.Desktop;
 
 /// <summary>
-/// Reads the window's mouse, touch and keyboard once per frame. The mouse and the first touch
+/// Reads the window's mouse, touch, keyboard and first gamepad once per frame. The mouse and the first touch
 /// point drive the single pointer, reported in game-area pixels with y up. Typed text is the
 /// window's characters in order, plus a tab for each press (or repeat) of Tab, which the
 /// window does not type, and the clipboard's text on Ctrl+V or Shift+Insert: a paste arrives
@@ -37,8 +37,28 @@ internal sealed class DesktopInput : IInputSource
 
         PollPointer(frame);
         PollKeys(frame);
+        PollPad(frame);
         PollText(frame.TypedText);
     }
+
+    /// <summary>The first gamepad the system lists; a pad plugged in mid-game is read from its first frame.</summary>
+    private static void PollPad(RawInput frame)
+    {
+        const int pad = 0;
+        bool connected = Raylib.IsGamepadAvailable(pad);
+        frame.PadConnected = connected;
+        frame.PadStickX = connected ? PadStick.Shape(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)) : 0f;
+        SetPadButton(frame, connected, PadButton.South, GamepadButton.RightFaceDown);
+        SetPadButton(frame, connected, PadButton.Start, GamepadButton.MiddleRight);
+        SetPadButton(frame, connected, PadButton.DpadLeft, GamepadButton.LeftFaceLeft);
+        SetPadButton(frame, connected, PadButton.DpadRight, GamepadButton.LeftFaceRight);
+    }
+
+    private static void SetPadButton(RawInput frame, bool connected, PadButton button, GamepadButton windowButton) =>
+        frame.SetPadButton(
+            button,
+            connected && Raylib.IsGamepadButtonDown(0, windowButton),
+            connected && Raylib.IsGamepadButtonPressed(0, windowButton));
 
     private void PollPointer(RawInput frame)
     {

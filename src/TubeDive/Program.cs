@@ -253,6 +253,7 @@ public static class Program
                 artCacheFolder: dataDirectory == null ? null : Path.Combine(dataDirectory, "cache", "art"),
                 saveWindowSize: dataDirectory == null ? null : (width, height) => SaveWindowSize(dataDirectory, width, height),
                 antialiasing: settings.Antialiasing,
+                iconArt: ContentPaths.WindowIcon,
                 whileOpening: opening =>
                 {
                     host = new GameHost(opening, options);

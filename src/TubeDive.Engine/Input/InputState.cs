@@ -3,7 +3,7 @@ using System.Numerics;
 namespace TubeDive.Engine.Input;
 
 /// <summary>
-/// The pointer and keyboard as the game reads them during one frame. Filled once at the
+/// The pointer, keyboard and gamepad as the game reads them during one frame. Filled once at the
 /// start of the frame, so every component sees the same state.
 /// <para>
 /// While a text field has the keyboard the keys belong to it: <see cref="GetKey"/>,
@@ -19,6 +19,8 @@ public sealed class InputState
     private readonly RawInput _frame = new();
     private bool _textFocused;
     private bool _keysTaken;
+    private bool _padWasConnected;
+    private bool _padUnplugged;
 
     /// <summary>Whether more than one finger may act at once. The game keeps a single pointer either way.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
@@ -44,6 +46,20 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => !_keysTaken && _frame.IsKeyReleased(key);
 
+    /// <summary>Whether a gamepad is plugged in.</summary>
+    public bool IsPadConnected => _frame.PadConnected;
+
+    /// <summary>True on the frame the gamepad that was plugged in went away.</summary>
+    public bool PadUnpluggedThisFrame => _padUnplugged;
+
+    /// <summary>The pad's left stick across, −1 to 1 (0 in its dead zone or without a pad).</summary>
+    public float PadStickX => _keysTaken ? 0f : _frame.PadStickX;
+
+    /// <summary>Whether a pad button is held; like the keys, nothing while a text field has the keyboard.</summary>
+    public bool GetPadButton(PadButton button) => !_keysTaken && _frame.IsPadButtonHeld(button);
+
+    public bool GetPadButtonDown(PadButton button) => !_keysTaken && _frame.IsPadButtonPressed(button);
+
     /// <summary>Text typed this frame.</summary>
     public string InputString => _frame.TypedText.Length == 0 ? string.Empty : _frame.TypedText.ToString();
 
@@ -62,5 +78,7 @@ public sealed class InputState
         _keysTaken = _textFocused;
         _frame.ClearEdges();
         source.Poll(_frame);
+        _padUnplugged = _padWasConnected && !_frame.PadConnected;
+        _padWasConnected = _frame.PadConnected;
     }
 }

@@ -64,6 +64,36 @@ public sealed class ScriptedInput : IInputSource
 
     public void Type(string text) => _pending.TypedText.Append(text);
 
+    /// <summary>Plugs a gamepad in (true) or pulls it out (false, its stick and buttons let go).</summary>
+    public void PlugPad(bool connected)
+    {
+        _pending.PadConnected = connected;
+        if (!connected)
+        {
+            _pending.PadStickX = 0f;
+            foreach (PadButton button in Enum.GetValues<PadButton>())
+            {
+                _pending.SetPadButton(button, false, false);
+            }
+        }
+    }
+
+    /// <summary>Holds the left stick across at <paramref name="x"/> (−1 to 1).</summary>
+    public void PadStick(float x) => _pending.PadStickX = Math.Clamp(x, -1f, 1f);
+
+    public void PadButtonDown(PadButton button)
+    {
+        if (!_pending.IsPadButtonHeld(button))
+        {
+            _pending.SetPadButton(button, true, true);
+        }
+    }
+
+    public void PadButtonUp(PadButton button) => _pending.SetPadButton(button, false, _pending.IsPadButtonPressed(button));
+
+    /// <summary>Down and up in one frame.</summary>
+    public void TapPadButton(PadButton button) => _pending.SetPadButton(button, false, true);
+
     public void Poll(RawInput frame)
     {
         _pending.CopyTo(frame);

@@ -139,6 +139,7 @@ public sealed class GameSettings
     public static IReadOnlyList<string> KnownNames { get; } = new[]
     {
         "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height", "antialiasing", "cloud_force_dependency_failure",
+        "key_steer_left", "key_steer_right", "key_pause",
     };
 
     /// <summary>A raw value by name, or null.</summary>

@@ -1,13 +1,15 @@
 using TubeDive.Engine.Input;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
+using TubeDive.Game.Player;
 using TubeDive.Game.Utils;
 
 namespace TubeDive.Game.Flow;
 
 /// <summary>
-/// The desktop pause: Esc, or the window losing focus, stops game time under a small overlay
-/// with Resume and Quit; Esc again (or Resume) carries on where the game stopped.
+/// The desktop pause: Esc (or the key bound to pause, or the pad's Start), the window losing
+/// focus or the gamepad being unplugged stops game time under a small overlay with Resume and
+/// Quit; the same key or button again (or Resume) carries on where the game stopped.
 /// Not offered on the loading screen.
 /// </summary>
 public sealed class PauseController : Singleton<PauseController>
@@ -21,6 +23,7 @@ public sealed class PauseController : Singleton<PauseController>
 
     private float _timeScaleBefore = 1f;
     private bool _hadFocus = true;
+    private KeyBindings? _keys;
 
     public bool IsPaused { get; private set; }
 
@@ -66,7 +69,8 @@ public sealed class PauseController : Singleton<PauseController>
             return;
         }
 
-        if (Input.GetKeyDown(Key.Escape))
+        var keys = _keys ??= KeyBindings.For(Host.Settings);
+        if (KeyBindings.WasPressed(Input, keys.Pause) || Input.GetPadButtonDown(PadButton.Start))
         {
             if (IsPaused)
             {
@@ -77,7 +81,7 @@ public sealed class PauseController : Singleton<PauseController>
                 Pause();
             }
         }
-        else if (lostFocus)
+        else if (lostFocus || Input.PadUnpluggedThisFrame)
         {
             Pause();
         }

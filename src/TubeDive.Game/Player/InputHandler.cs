@@ -1,4 +1,5 @@
 using System.Numerics;
+using TubeDive.Engine.Input;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 
@@ -29,6 +30,8 @@ public sealed class InputHandler : Component
     /// <summary>How fast a held arrow key slides the virtual finger, in screen widths per second.</summary>
     public float arrowKeySpeed = 0.6f;
 
+    private KeyBindings? _keys;
+
     private bool isStarting;
 
     // The Left/Right arrow keys act as a finger held down and moved at a steady speed.
@@ -42,7 +45,11 @@ public sealed class InputHandler : Component
         set => isStarting = value;
     }
 
-    protected override void Awake() => Input.MultiTouchEnabled = false;
+    protected override void Awake()
+    {
+        Input.MultiTouchEnabled = false;
+        _keys = KeyBindings.For(Host.Settings);
+    }
 
     protected override void Update()
     {
@@ -88,15 +95,14 @@ public sealed class InputHandler : Component
     }
 
     /// <summary>
-    /// Feeds the listeners from the arrow keys. A key finger begins with a touch-down of its own,
+    /// Feeds the listeners from the steering keys, the pad's d-pad and its left stick (at a speed
+    /// in proportion to how far it is pushed). A key finger begins with a touch-down of its own,
     /// also when it takes over from the pointer, so it never steers from the pointer's anchor.
     /// </summary>
     private void SteerWithArrowKeys()
     {
-        var input = Input;
-        bool left = input.GetKey(Engine.Input.Key.Left);
-        bool right = input.GetKey(Engine.Input.Key.Right);
-        bool held = left != right;
+        float axis = SteeringAxis();
+        bool held = axis != 0f;
         if (!held)
         {
             if (_keyFinger)
@@ -119,12 +125,26 @@ public sealed class InputHandler : Component
         }
         else
         {
-            float step = arrowKeySpeed * width * Time.DeltaTime;
-            _keyFingerX += right ? step : -step;
+            _keyFingerX += arrowKeySpeed * width * Time.DeltaTime * axis;
         }
 
         KeyPoints(y, out var world, out var screen);
         onDragOutput?.Invoke(world, screen);
+    }
+
+    /// <summary>−1 to 1: the keys and the d-pad steer at full speed (both ways at once cancel), else the stick.</summary>
+    private float SteeringAxis()
+    {
+        var input = Input;
+        var keys = _keys ??= KeyBindings.For(Host.Settings);
+        bool left = KeyBindings.IsHeld(input, keys.SteerLeft) || input.GetPadButton(PadButton.DpadLeft);
+        bool right = KeyBindings.IsHeld(input, keys.SteerRight) || input.GetPadButton(PadButton.DpadRight);
+        if (left || right)
+        {
+            return left == right ? 0f : right ? 1f : -1f;
+        }
+
+        return input.PadStickX;
     }
 
     private void KeyPoints(float y, out Vector3 world, out Vector3 screen)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Raylib_cs;
 using TubeDive.Engine.Desktop.Text;
+using TubeDive.Engine.Platform;
 
 namespace TubeDive.Desktop.Tests.Text;
 
@@ -10,9 +11,9 @@ namespace TubeDive.Desktop.Tests.Text;
 /// </summary>
 public sealed class SfntFileTests
 {
-    private static byte[] Regular() => File.ReadAllBytes(FontLocator.KnownPaths.First(p => p.EndsWith("DejaVuSans.ttf", StringComparison.Ordinal) && File.Exists(p)));
+    private static byte[] Regular() => File.ReadAllBytes(FontLocator.Candidates(HostSystem.Linux, Environment.GetEnvironmentVariable).First(p => p.EndsWith("DejaVuSans.ttf", StringComparison.Ordinal) && File.Exists(p)));
 
-    private static byte[] Bold() => File.ReadAllBytes(FontLocator.KnownPaths.First(p => p.EndsWith("DejaVuSans-Bold.ttf", StringComparison.Ordinal) && File.Exists(p)));
+    private static byte[] Bold() => File.ReadAllBytes(FontLocator.Candidates(HostSystem.Linux, Environment.GetEnvironmentVariable).First(p => p.EndsWith("DejaVuSans-Bold.ttf", StringComparison.Ordinal) && File.Exists(p)));
 
     [Fact]
     public void Each_face_of_a_collection_comes_out_as_a_font_the_glyph_loader_reads()

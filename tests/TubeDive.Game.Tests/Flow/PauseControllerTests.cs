@@ -1,5 +1,6 @@
 using System.Numerics;
 using TubeDive.Engine.Input;
+using TubeDive.Engine.Storage;
 using TubeDive.Engine.UI;
 using TubeDive.Game.Content;
 using TubeDive.Game.Flow;
@@ -62,6 +63,47 @@ public sealed class PauseControllerTests
         game.Step();
         Click(game, pause.quitButton!);
         Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_pads_start_button_pauses_and_resumes_and_unplugging_the_pad_pauses()
+    {
+        using var game = InLevel();
+        var pause = PauseController.Instance!;
+        var script = game.Backend.Script;
+        script.PlugPad(true);
+        game.Step();
+
+        script.TapPadButton(PadButton.Start);
+        game.Step();
+        Assert.True(pause.IsPaused);
+        script.TapPadButton(PadButton.Start);
+        game.Step();
+        Assert.False(pause.IsPaused);
+
+        // Plugging a pad in mid-game does nothing by itself; pulling it out pauses.
+        script.PlugPad(false);
+        game.Step();
+        Assert.True(pause.IsPaused);
+        script.PlugPad(true);
+        game.Step(3);
+        Assert.True(pause.IsPaused);
+    }
+
+    [Fact]
+    public void A_rebound_pause_key_pauses_and_escape_then_does_not()
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList(), settings: GameSettings.FromValues(new Dictionary<string, string> { ["key_pause"] = "P" }));
+        game.Host.RunUntil(() => game.Host.SceneManager.ActiveScene.Name == "MapLevel_1", 3f);
+        var pause = PauseController.Instance!;
+
+        game.Backend.Script.TapKey(Key.Escape);
+        game.Step();
+        Assert.False(pause.IsPaused);
+
+        game.Backend.Script.TapKey(Key.P);
+        game.Step();
+        Assert.True(pause.IsPaused);
     }
 
     [Fact]

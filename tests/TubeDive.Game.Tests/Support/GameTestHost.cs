@@ -17,7 +17,7 @@ public sealed class GameTestHost : IDisposable
     private readonly bool _ownsDirectory;
 
     /// <param name="cryptoRandom">The host's secure bytes; seeded like the rest of the host unless a test scripts them.</param>
-    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false, ICryptoRandomSource? cryptoRandom = null)
+    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false, ICryptoRandomSource? cryptoRandom = null, GameSettings? settings = null)
     {
         ResetProcessState();
         _ownsDirectory = dataDirectory == null;
@@ -33,6 +33,7 @@ public sealed class GameTestHost : IDisposable
             CryptoRandom = cryptoRandom ?? new SeededByteSource(1234),
             RethrowCallbackExceptions = true,
             DebugMode = debugMode,
+            Settings = settings,
         });
     }
 
