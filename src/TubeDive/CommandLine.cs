@@ -30,6 +30,8 @@ public sealed record CommandLine
           --start-scene EOL2 with --debug: open the dive at once, after the loading scene
           --dive-target N    with --start-scene: the depth the dive goes to (100 unless given)
           --perf-log FILE    write one line of frame times per frame to FILE (CSV); F3 shows them
+          --demo NAME        open one of the engine's demo scenes instead of the game; "list"
+                             prints their names
           --help             show this help
         """;
 
@@ -54,6 +56,9 @@ public sealed record CommandLine
 
     /// <summary>A debug start: the scene to open straight after the loading scene (only the dive, "EOL2").</summary>
     public string? StartScene { get; init; }
+
+    /// <summary>The demo scene to open instead of the game, or "list"; null plays the game.</summary>
+    public string? Demo { get; init; }
 
     /// <summary>The dive's target depth for a debug start.</summary>
     public int? DiveTarget { get; init; }
@@ -191,6 +196,15 @@ public sealed record CommandLine
 
                     result = result with { StartScene = value };
                     break;
+                case "--demo":
+                    if (value != "list" && Game.Demo.DemoScenes.IndexOf(value) < 0)
+                    {
+                        error = $"--demo knows {string.Join(", ", Game.Demo.DemoScenes.Names)} and list, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Demo = value };
+                    break;
                 case "--dive-target":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int target))
                     {
@@ -269,6 +283,16 @@ public sealed record CommandLine
             }
         }
 
+        if (result.Demo != null)
+        {
+            string? clash = result.Autoplay ? "--autoplay" : result.StartScene != null ? "--start-scene" : result.ReportPath != null ? "--report" : null;
+            if (clash != null)
+            {
+                error = $"--demo opens a demo scene, not the game, and cannot be used with {clash}";
+                return false;
+            }
+        }
+
         if (result.StartScene != null && !result.Debug)
         {
             error = "--start-scene is a debug start and needs --debug";
@@ -301,5 +325,5 @@ public sealed record CommandLine
 
     private static bool TakesValue(string name) =>
         name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target"
-            or "--bot-skill" or "--report" or "--report-plays" or "--perf-log";
+            or "--bot-skill" or "--report" or "--report-plays" or "--perf-log" or "--demo";
 }

@@ -39,6 +39,16 @@ public static class Program
             return 0;
         }
 
+        if (commandLine.Demo == "list")
+        {
+            foreach (string name in Game.Demo.DemoScenes.Names)
+            {
+                Console.Out.WriteLine(name);
+            }
+
+            return 0;
+        }
+
         using var cancel = new CancellationTokenSource();
 
         // Declared after the token source, so they are let go of before it is.
@@ -53,7 +63,9 @@ public static class Program
             Log.Info($"TubeDive starting; data directory: {dataDirectory}");
             var options = new GameHostOptions
             {
-                Scenes = GameScenes.CreateBuildList(),
+                // The demos are the engine's own scenes, without the game's saves or services.
+                Scenes = commandLine.Demo != null ? Game.Demo.DemoScenes.CreateBuildList() : GameScenes.CreateBuildList(),
+                StartScene = commandLine.Demo != null ? Game.Demo.DemoScenes.IndexOf(commandLine.Demo) : 0,
                 DataDirectory = dataDirectory,
                 Settings = GameSettings.Load(dataDirectory),
                 Seed = commandLine.Seed,

@@ -26,6 +26,8 @@ public sealed class CommandLineTests
             new CommandLine { Autoplay = true, ReportPath = "out/report.csv", ReportPlays = 3, BotSkill = TubeDive.Game.Bot.BotSkill.Good, Seed = 5 }
         },
         { "--headless --autoplay --levels 1 --report-row", new CommandLine { Headless = true, Autoplay = true, Levels = 1, ReportRow = true } },
+        { "--demo fireworks --frames 30", new CommandLine { Demo = "fireworks", Frames = 30 } },
+        { "--demo=list", new CommandLine { Demo = "list" } },
         { "--frames 5 --help", new CommandLine { Help = true } },
         { "--bogus -h", new CommandLine { Help = true } },
     };
@@ -42,6 +44,8 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--demo lasers", "--demo knows fireworks, rotation and list, not 'lasers'")]
+    [InlineData("--demo rotation --autoplay", "--demo opens a demo scene, not the game, and cannot be used with --autoplay")]
     [InlineData("--headless --levels 2", "--levels counts the bot's levels and needs --autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number of at least 1, not '0'")]
     [InlineData("--headless --autoplay --levels two", "--levels needs a whole number of at least 1, not 'two'")]

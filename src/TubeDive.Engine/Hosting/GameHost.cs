@@ -207,6 +207,7 @@ public sealed class GameHost : IDisposable
             try
             {
                 World.RunFixedUpdate();
+                Physics.StepBodies((float)step);
                 Physics.Step();
             }
             finally

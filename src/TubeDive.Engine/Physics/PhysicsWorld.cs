@@ -13,6 +13,7 @@ public sealed class PhysicsWorld
     private readonly ColliderRegistry<Collider2D> _colliders2D = new();
     private readonly TriggerDetector _detector = new();
     private readonly TriggerDetector2D _detector2D = new();
+    private readonly ColliderRegistry<DynamicBody> _bodies = new();
     private int _nextPairId;
 
     internal PhysicsWorld()
@@ -27,6 +28,18 @@ public sealed class PhysicsWorld
 
     /// <summary>Switched-on 2D colliders.</summary>
     public int Collider2DCount => _colliders2D.Count;
+
+    /// <summary>The pull on every dynamic body that uses gravity, in units per second squared.</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>An endless solid floor at this height under every dynamic body; none when null.</summary>
+    public float? GroundHeight { get; set; }
+
+    /// <summary>Dynamic bodies in the world (simulated, sleeping or switched off).</summary>
+    public int DynamicBodyCount => _bodies.Count;
+
+    /// <summary>Dynamic bodies that were awake and simulated after the last fixed step.</summary>
+    public int MovingBodyCount { get; private set; }
 
     /// <summary>Changes whenever a body appears or goes, so colliders look for theirs again (never 0).</summary>
     internal int BodyVersion { get; private set; } = 1;
@@ -89,6 +102,22 @@ public sealed class PhysicsWorld
         hit = new RaycastHit(origin + (unit * bestDistance), bestNormal, bestDistance, best);
         return true;
     }
+
+    /// <summary>Moves the dynamic bodies by one fixed step of <paramref name="dt"/> seconds.</summary>
+    internal void StepBodies(float dt)
+    {
+        if (_bodies.Count == 0)
+        {
+            MovingBodyCount = 0;
+            return;
+        }
+
+        MovingBodyCount = BodyStepper.Step(_bodies.Items, _colliders.Items, Gravity, GroundHeight, dt);
+    }
+
+    internal void Add(DynamicBody body) => _bodies.Add(body);
+
+    internal void Remove(DynamicBody body) => _bodies.Remove(body);
 
     /// <summary>Detects the pairs that started overlapping in this fixed step, then tells both sides.</summary>
     internal void Step()

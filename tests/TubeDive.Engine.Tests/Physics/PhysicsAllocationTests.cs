@@ -60,6 +60,42 @@ public sealed class PhysicsAllocationTests
         Assert.True(walker.GroundHits > 0);
     }
 
+    [Fact]
+    public void Dynamic_bodies_falling_bouncing_sleeping_and_switching_off_allocate_nothing()
+    {
+        var bodies = new List<DynamicBody>();
+        using var host = TestHosts.Create(new SceneDefinition("Show", scene =>
+        {
+            scene.CreateObject("ground").Place(0f, -1f, 0f).Box(100f, 2f, 100f);
+            scene.CreateObject("ramp").Place(0f, 1f, 10f, pitch: 20f).Box(10f, 0.5f, 10f);
+            for (int i = 0; i < 200; i++)
+            {
+                var body = scene.CreateObject("body").Place((i % 20) - 10f, 2f + (i / 20), (i % 7) + 5f).AddComponent<DynamicBody>();
+                body.Shape = i % 2 == 0 ? BodyShape.Sphere : BodyShape.Box;
+                body.SwitchOffAfter = i % 3 == 0 ? 3f : float.PositiveInfinity;
+                bodies.Add(body);
+            }
+        }));
+        host.RunFrames(10, 0.02f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int lap = 0; lap < 3; lap++)
+        {
+            foreach (var body in bodies)
+            {
+                body.Velocity = new Vector3(0.5f, 6f, 0.5f);
+            }
+
+            host.RunFrames(200, 0.02f);
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(bodies.Count(b => !b.IsSimulated) >= 60);
+        Assert.True(bodies.Count(b => b.IsSleeping) > 0);
+    }
+
     private sealed class Walker : Component
     {
         public int Enters;
