@@ -1,0 +1,219 @@
+#!/usr/bin/env bash
+# The picture gallery: photographs the key moments of the game in a 540x960 window, each in its
+# own Xvfb, several at once, and writes DIR/index.html, a contact sheet with each picture, its
+# name, what it shows and the command that made it.
+#
+# Moments are named by the phase of play they come in (--screenshot-at PHASE+N: N frames after
+# the game first enters PHASE, see the play_phase column of --perf-log), not by raw frame
+# numbers, so a loading screen or a menu that gets a few frames longer still gives the same
+# picture. The game steps 1/60 s a frame while it takes a screenshot, so N frames are N/60 s of
+# game time. Shots played by the bot (--autoplay --seed 3) are frame-exact; the complete, fail,
+# pause and rating shots need the player's own input (the bot presses NEXT before the complete
+# screen has faded in and never pauses), given with xdotool as the screenshot-*.sh scripts do.
+#
+# Fixture levels (made with jq from content/levels/MapLevel_1.json, in a hard-linked copy of the
+# build, as tools/screenshot-camera.sh does): "stack" takes the first level's pickups, pads and
+# obstacles away and lays rows of ten plastic tubes at z 14, 59, ..., 284 and one row of five
+# at z 329: 10 tubes past z 14, 40 past z 149, 75 past z 329. The character walks 12 units a
+# second from z 2, 0.2 a frame, so run+200 stands at z 42 (10 tubes), run+900 at z 182
+# (40 tubes, before the fifth row) and run+1800 at z 362 (75 tubes). "cut" is the stack of 40
+# with a floating bar across the road at z 230, at the height of the 20th tube
+# (tools/screenshot-cut.sh): run+1000 is the bar halfway through the stack.
+#
+# Usage: tools/gallery.sh DIR [NAME ...]   (run after a build; needs xvfb, xdotool and jq)
+#   NAME ...            only these shots (the names in the table below)
+#   GALLERY_JOBS=N      shots at once (default: a third of the processors, at least 2)
+# Exit code: 0 when every shot was written, 1 when any failed (each failure is marked on the
+# sheet with its error and log), 2 for a bad command line.
+set -uo pipefail
+out=${1:?usage: tools/gallery.sh DIR [NAME ...]}
+shift
+here=$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)
+build="$here/src/TubeDive/bin/Debug/net10.0"
+if [ ! -f "$build/TubeDive.dll" ]; then
+    echo "gallery: no build at $build (run dotnet build TubeDive.slnx first)" >&2
+    exit 2
+fi
+for tool in xvfb-run Xvfb xdotool jq; do
+    command -v "$tool" >/dev/null || { echo "gallery: $tool is needed" >&2; exit 2; }
+done
+
+# name | what it shows | how: bot (autoplay) or input (xdotool) | fixture | moment | more flags
+shots=(
+    "loading|The loading screen|bot|-|loading+8|"
+    "main|The main screen, before Play|none|-|main+90|"
+    "run-10|The run with a stack of 10 tubes|bot|stack|run+200|"
+    "run-40|The run with a stack of 40 tubes|bot|stack|run+900|"
+    "run-75|The run with a stack of 75 tubes|bot|stack|run+1800|"
+    "hit|A bar cutting a stack of 40 tubes at its 20th|bot|cut|run+1000|"
+    "runup|The run-up to the ladder with 75 tubes|bot|stack|ladder+110|"
+    "side|The side view on the ladder with 75 tubes|bot|stack|ladder+260|"
+    "jump|The jump off the road's end|bot|stack|jump+40|"
+    "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+40|"
+    "dive-middle|The dive halfway down (75 tubes)|bot|stack|dive+450|"
+    "dive-end|The dive at its depth, before the complete screen (75 tubes)|bot|stack|dive+1050|"
+    "complete|The complete screen, fully shown|input-win|-|complete+150|"
+    "fail|The fail screen after walking into a road block|input-fail|-|fail+90|"
+    "pause|The pause overlay during a run|input-pause|-|pause+30|"
+    "review|The rating panel, three stars and a comment|input-review|-|review+420|"
+    "landscape|A landscape window (960x540) during the run|bot|landscape|run+300|"
+)
+
+if [ $# -gt 0 ]; then
+    chosen=()
+    for want in "$@"; do
+        found=
+        for shot in "${shots[@]}"; do
+            [ "${shot%%|*}" = "$want" ] && { chosen+=("$shot"); found=1; }
+        done
+        [ -n "$found" ] || { echo "gallery: no shot named '$want'" >&2; exit 2; }
+    done
+    shots=("${chosen[@]}")
+fi
+
+mkdir -p "$out" || exit 2
+out=$(cd "$out" && pwd)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+jobs_at_once=${GALLERY_JOBS:-$(( $(nproc) / 3 ))}
+[ "$jobs_at_once" -ge 2 ] 2>/dev/null || jobs_at_once=2
+
+# A hard-linked copy of the build whose first level is MapLevel_1 run through the jq filter $2.
+make_fixture() {
+    local name=$1 filter=$2 dir="$work/build-$1"
+    cp -al "$build" "$dir"
+    rm "$dir/content/levels/MapLevel_1.json"
+    jq "$filter" "$here/content/levels/MapLevel_1.json" >"$dir/content/levels/MapLevel_1.json"
+}
+rows='[range(0; 7) | {type: "PlasticMask", x: 0, z: (14 + 45 * .), count: 10, spacing: 3}]'
+make_fixture stack ".pickups = [] | .pads = [] | .obstacles = []
+    | .pickupRows = $rows + [{type: \"PlasticMask\", x: 0, z: 329, count: 5, spacing: 3}]"
+make_fixture cut '.pickups = [] | .pads = []
+    | .obstacles = [{type: "FloatingObstacle", x: 0, y: 7, z: 230, width: 9, height: 0.6, depth: 1, maxRemove: 99}]
+    | .pickupRows = [range(0; 4) | {type: "PlasticMask", x: 0, z: (14 + 45 * .), count: 10, spacing: 3}]'
+fixture_note() {
+    case "$1" in
+        stack) echo "MapLevel_1 without its pickups, pads and obstacles; rows of ten plastic tubes at z 14, 59, ..., 284 and five at z 329 (jq, see the script)" ;;
+        cut) echo "MapLevel_1 without its pickups and pads; four rows of ten plastic tubes and a floating bar at y 7, z 230 (jq, see the script)" ;;
+        landscape) echo "settings.json: window_width 960, window_height 540" ;;
+        *) echo "" ;;
+    esac
+}
+
+# One shot, in its own save folder and display; writes $out/NAME.png, NAME.out (the game's console
+# output: what went wrong), NAME.cmd (the command) and NAME.rc.
+run_shot() {
+    local name=$1 kind=$2 fixture=$3 moment=$4 flags=$5
+    local data="$work/data-$name" dll="$build/TubeDive.dll" png="$out/$name.png"
+    mkdir -p "$data"
+    rm -f "$png"
+    case "$fixture" in
+        stack | cut) dll="$work/build-$fixture/TubeDive.dll" ;;
+        landscape) echo '{"window_width": 960, "window_height": 540}' >"$data/settings.json" ;;
+    esac
+    local game=(dotnet "$dll" --seed 3 --data-dir "$data" --screenshot "$png" --screenshot-at "$moment")
+    [ "$kind" = bot ] && game+=(--autoplay)
+    # shellcheck disable=SC2206
+    [ -n "$flags" ] && game+=($flags)
+    case "$kind" in
+        bot | none)
+            echo "xvfb-run -a -s \"-screen 0 1280x1024x24\" ${game[*]}" >"$out/$name.cmd"
+            timeout 600 xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" >"$out/$name.out" 2>&1
+            ;;
+        input-*)
+            echo "tools/gallery.sh's ${kind#input-} steps (xdotool on the window, see the script) with: ${game[*]}" >"$out/$name.cmd"
+            timeout 600 bash -c "$(declare -f input_session); input_session \"\$@\"" _ "$here" "$kind" "$data" "$png" "$moment" >"$out/$name.out" 2>&1
+            ;;
+    esac
+    local rc=$?
+    [ $rc -eq 0 ] && [ ! -s "$png" ] && rc=1
+    echo $rc >"$out/$name.rc"
+}
+
+# The shots that need real input: the steps of tools/screenshot-{complete,fail,review}.sh, and
+# Esc during a walk for the pause. The game ends itself at the moment's frame.
+input_session() {
+    local here=$1 kind=$2 data_dir=$3 png=$4 moment=$5
+    RANDOM=$BASHPID
+    # shellcheck source=window-session.sh
+    source "$here/tools/window-session.sh"
+    rm -rf "$data"
+    data=$data_dir
+    log="$data/tubedive.log"
+    case "$kind" in
+        input-win)
+            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
+            press_play
+            tap_swipe_hint
+            ;;
+        input-fail)
+            first_level "2,1,3,4,5,6,7"
+            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
+            press_play
+            swipe_right_until Fail
+            ;;
+        input-pause)
+            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
+            press_play
+            tap_swipe_hint
+            sleep 3
+            xdotool key --window "$window" Escape
+            ;;
+        input-review)
+            first_level "2,1,3,4,5,6,7"
+            echo '{"remote_config_source": "remote.json"}' >"$data/settings.json"
+            echo '{"show_in_app_review": 1}' >"$data/remote.json"
+            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
+            press_play
+            swipe_right_until Show
+            sleep 1.5
+            # The third star at (270, 177) in the window, the comment field at (270, 297).
+            click 270 177
+            sleep 0.3
+            click 270 297
+            sleep 0.3
+            xdotool type --delay 80 "Fun dive, more creatures please"
+            ;;
+    esac
+    wait "$game"
+}
+
+started=$(date +%s)
+for shot in "${shots[@]}"; do
+    IFS='|' read -r name _ kind fixture moment flags <<<"$shot"
+    while [ "$(jobs -rp | wc -l)" -ge "$jobs_at_once" ]; do wait -n; done
+    run_shot "$name" "$kind" "$fixture" "$moment" "$flags" &
+done
+wait
+
+# The contact sheet.
+html_escape() { sed -e 's/&/\&amp;/g' -e 's/</\&lt;/g' -e 's/>/\&gt;/g' -e 's/"/\&quot;/g'; }
+failed=0
+{
+    echo '<!doctype html><meta charset="utf-8"><title>TubeDive gallery</title>'
+    echo '<style>body{font:14px sans-serif;background:#222;color:#eee}figure{display:inline-block;vertical-align:top;width:300px;margin:8px}'
+    echo 'img{width:270px;border:1px solid #555}.wide{width:300px}figure.failed{outline:3px solid #e33}code,pre{font-size:11px;color:#bbb;white-space:pre-wrap;word-break:break-all}</style>'
+    echo "<h1>TubeDive gallery</h1><p>$(date -u '+%Y-%m-%d %H:%M UTC'), $(git -C "$here" rev-parse --short HEAD 2>/dev/null | html_escape); ${#shots[@]} shots in $(( $(date +%s) - started )) s.</p>"
+    for shot in "${shots[@]}"; do
+        IFS='|' read -r name what kind fixture moment flags <<<"$shot"
+        rc=$(cat "$out/$name.rc" 2>/dev/null || echo 1)
+        note=$(fixture_note "$fixture")
+        if [ "$rc" = 0 ]; then
+            echo "<figure><a href=\"$name.png\"><img src=\"$name.png\" alt=\"$name\"$([ "$fixture" = landscape ] && echo ' class="wide"')></a>"
+        else
+            failed=$((failed + 1))
+            error=$(grep -h -m1 -E '\[error\]|rror' "$out/$name.out" "$out/$name.log" 2>/dev/null | head -1)
+            [ -n "$error" ] || error="exit code $rc, no picture"
+            echo "<figure class=\"failed\"><p><b>FAILED</b>: $(echo "$error" | html_escape)</p><p>See <a href=\"$name.out\">$name.out</a>.</p>"
+        fi
+        echo "<figcaption><b>$name</b>: $(echo "$what" | html_escape) (at $moment)<br>"
+        [ -n "$note" ] && echo "Level: $(echo "$note" | html_escape)<br>"
+        echo "<code>$(html_escape <"$out/$name.cmd" 2>/dev/null)</code></figcaption></figure>"
+    done
+} >"$out/index.html"
+for shot in "${shots[@]}"; do
+    name=${shot%%|*}
+    if [ "$(cat "$out/$name.rc" 2>/dev/null)" = 0 ]; then echo "ok      $name"; else echo "FAILED  $name (see $out/$name.out)"; fi
+done
+echo "wrote $out/index.html ($(( ${#shots[@]} - failed )) of ${#shots[@]} shots in $(( $(date +%s) - started )) s)"
+[ "$failed" -eq 0 ]
