@@ -18,7 +18,12 @@
 # second from z 2, 0.2 a frame, so run+200 stands at z 42 (10 tubes), run+900 at z 182
 # (40 tubes, before the fifth row) and run+1800 at z 362 (75 tubes). "cut" is the stack of 40
 # with a floating bar across the road at z 230, at the height of the 20th tube
-# (tools/screenshot-cut.sh): run+1000 is the bar halfway through the stack.
+# (tools/screenshot-cut.sh): run+1140 is the bar halfway through the stack. "block" is the
+# first level with a road block across the whole road at z 40, which a straight walk runs into.
+# In this build the stack fixture's ladder lasts 198 frames (the side view settled from about
+# ladder+160), the jump 120 and the dive about 400 before the complete screen: dive+330 is the
+# diver at the depth reached. Those three depend on the ladder and the dive's own timing: look at
+# the pictures after a change there, and move the numbers if a moment slipped.
 #
 # Usage: tools/gallery.sh DIR [NAME ...]   (run after a build; needs xvfb, xdotool and jq)
 #   NAME ...            only these shots (the names in the table below)
@@ -45,17 +50,17 @@ shots=(
     "run-10|The run with a stack of 10 tubes|bot|stack|run+200|"
     "run-40|The run with a stack of 40 tubes|bot|stack|run+900|"
     "run-75|The run with a stack of 75 tubes|bot|stack|run+1800|"
-    "hit|A bar cutting a stack of 40 tubes at its 20th|bot|cut|run+1000|"
+    "hit|A bar cutting a stack of 40 tubes at its 20th|bot|cut|run+1140|"
     "runup|The run-up to the ladder with 75 tubes|bot|stack|ladder+110|"
-    "side|The side view on the ladder with 75 tubes|bot|stack|ladder+260|"
+    "side|The side view on the ladder with 75 tubes|bot|stack|ladder+185|"
     "jump|The jump off the road's end|bot|stack|jump+40|"
     "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+40|"
-    "dive-middle|The dive halfway down (75 tubes)|bot|stack|dive+450|"
-    "dive-end|The dive at its depth, before the complete screen (75 tubes)|bot|stack|dive+1050|"
+    "dive-middle|The dive halfway down (75 tubes)|bot|stack|dive+200|"
+    "dive-end|The dive at its depth, before the complete screen (75 tubes)|bot|stack|dive+330|"
     "complete|The complete screen, fully shown|input-win|-|complete+150|"
-    "fail|The fail screen after walking into a road block|input-fail|-|fail+90|"
+    "fail|The fail screen after walking into a road block|input-fail|block|fail+90|"
     "pause|The pause overlay during a run|input-pause|-|pause+30|"
-    "review|The rating panel, three stars and a comment|input-review|-|review+420|"
+    "review|The rating panel, three stars and a comment|input-review|block|review+420|"
     "landscape|A landscape window (960x540) during the run|bot|landscape|run+300|"
 )
 
@@ -88,6 +93,7 @@ make_fixture() {
 rows='[range(0; 7) | {type: "PlasticMask", x: 0, z: (14 + 45 * .), count: 10, spacing: 3}]'
 make_fixture stack ".pickups = [] | .pads = [] | .obstacles = []
     | .pickupRows = $rows + [{type: \"PlasticMask\", x: 0, z: 329, count: 5, spacing: 3}]"
+make_fixture block '.obstacles = [{type: "RoadBlock", x: 0, y: 0, z: 40, width: 9, height: 1.2, depth: 1, maxRemove: 1}]'
 make_fixture cut '.pickups = [] | .pads = []
     | .obstacles = [{type: "FloatingObstacle", x: 0, y: 7, z: 230, width: 9, height: 0.6, depth: 1, maxRemove: 99}]
     | .pickupRows = [range(0; 4) | {type: "PlasticMask", x: 0, z: (14 + 45 * .), count: 10, spacing: 3}]'
@@ -95,6 +101,7 @@ fixture_note() {
     case "$1" in
         stack) echo "MapLevel_1 without its pickups, pads and obstacles; rows of ten plastic tubes at z 14, 59, ..., 284 and five at z 329 (jq, see the script)" ;;
         cut) echo "MapLevel_1 without its pickups and pads; four rows of ten plastic tubes and a floating bar at y 7, z 230 (jq, see the script)" ;;
+        block) echo "MapLevel_1 with a road block across the whole road at z 40 (jq, see the script)" ;;
         landscape) echo "settings.json: window_width 960, window_height 540" ;;
         *) echo "" ;;
     esac
@@ -108,7 +115,7 @@ run_shot() {
     mkdir -p "$data"
     rm -f "$png"
     case "$fixture" in
-        stack | cut) dll="$work/build-$fixture/TubeDive.dll" ;;
+        stack | cut | block) dll="$work/build-$fixture/TubeDive.dll" ;;
         landscape) echo '{"window_width": 960, "window_height": 540}' >"$data/settings.json" ;;
     esac
     local game=(dotnet "$dll" --seed 3 --data-dir "$data" --screenshot "$png" --screenshot-at "$moment")
@@ -122,7 +129,7 @@ run_shot() {
             ;;
         input-*)
             echo "tools/gallery.sh's ${kind#input-} steps (xdotool on the window, see the script) with: ${game[*]}" >"$out/$name.cmd"
-            timeout 600 bash -c "$(declare -f input_session); input_session \"\$@\"" _ "$here" "$kind" "$data" "$png" "$moment" >"$out/$name.out" 2>&1
+            timeout 600 bash -c "$(declare -f input_session); input_session \"\$@\"" _ "$here" "$kind" "$data" "$png" "$moment" "$dll" >"$out/$name.out" 2>&1
             ;;
     esac
     local rc=$?
@@ -130,13 +137,15 @@ run_shot() {
     echo $rc >"$out/$name.rc"
 }
 
-# The shots that need real input: the steps of tools/screenshot-{complete,fail,review}.sh, and
-# Esc during a walk for the pause. The game ends itself at the moment's frame.
+# The shots that need real input: the steps of tools/screenshot-{complete,review}.sh (the fail
+# and the rating panel on the "block" level, walked straight into the block), and Esc during a
+# walk for the pause. The game ends itself at the moment's frame.
 input_session() {
-    local here=$1 kind=$2 data_dir=$3 png=$4 moment=$5
+    local here=$1 kind=$2 data_dir=$3 png=$4 moment=$5 game_dll=$6
     RANDOM=$BASHPID
     # shellcheck source=window-session.sh
     source "$here/tools/window-session.sh"
+    dll=$game_dll
     rm -rf "$data"
     data=$data_dir
     log="$data/tubedive.log"
@@ -147,10 +156,9 @@ input_session() {
             tap_swipe_hint
             ;;
         input-fail)
-            first_level "2,1,3,4,5,6,7"
             start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
             press_play
-            swipe_right_until Fail
+            tap_swipe_hint
             ;;
         input-pause)
             start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
@@ -160,12 +168,12 @@ input_session() {
             xdotool key --window "$window" Escape
             ;;
         input-review)
-            first_level "2,1,3,4,5,6,7"
             echo '{"remote_config_source": "remote.json"}' >"$data/settings.json"
             echo '{"show_in_app_review": 1}' >"$data/remote.json"
             start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
             press_play
-            swipe_right_until Show
+            tap_swipe_hint
+            for _ in $(seq 1 300); do in_log Show && break; sleep 0.1; done
             sleep 1.5
             # The third star at (270, 177) in the window, the comment field at (270, 297).
             click 270 177
