@@ -139,7 +139,9 @@ run_shot() {
 
 # The shots that need real input: the steps of tools/screenshot-{complete,review}.sh (the fail
 # and the rating panel on the "block" level, walked straight into the block), and Esc during a
-# walk for the pause. The game ends itself at the moment's frame.
+# walk for the pause. A busy machine may run the game at a few frames a second, so the input
+# waits for the phase it needs in the game's own frame-time log (its play_phase column) instead
+# of sleeping a fixed time. The game ends itself at the moment's frame.
 input_session() {
     local here=$1 kind=$2 data_dir=$3 png=$4 moment=$5 game_dll=$6
     RANDOM=$BASHPID
@@ -149,31 +151,54 @@ input_session() {
     rm -rf "$data"
     data=$data_dir
     log="$data/tubedive.log"
+    local frames="$data/frames.csv"
+    # seen PHASE: whether a frame of PHASE has been logged yet (the log is written in blocks).
+    seen() { [ -f "$frames" ] && cut -d, -f14 "$frames" | grep -qx "$1"; }
+    # wait_for PHASE: up to three minutes; false (said) when it never came.
+    wait_for() {
+        for _ in $(seq 1 1800); do
+            seen "$1" && return 0
+            kill -0 "$game" 2>/dev/null || break
+            sleep 0.1
+        done
+        echo "[error] the game never showed '$1' to the input steps" >&2
+        return 1
+    }
+    # start_run: presses Play once the main screen is up, then touches the swipe hint until the
+    # walk has begun (taps after that keep the character in the middle).
+    start_run() {
+        wait_for main || return 1
+        sleep 1
+        for _ in $(seq 1 60); do
+            seen run && return 0
+            click 270 645
+            sleep 0.5
+            click 270 760
+            sleep 1
+        done
+        wait_for run
+    }
+    local game_flags=(--seed 3 --screenshot-at "$moment" --perf-log "$frames")
     case "$kind" in
-        input-win)
-            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
-            press_play
-            tap_swipe_hint
-            ;;
-        input-fail)
-            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
-            press_play
-            tap_swipe_hint
+        input-win | input-fail)
+            start_game "$png" 36000 "${game_flags[@]}"
+            start_run || return 1
             ;;
         input-pause)
-            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
-            press_play
-            tap_swipe_hint
-            sleep 3
-            xdotool key --window "$window" Escape
+            start_game "$png" 36000 "${game_flags[@]}"
+            start_run || return 1
+            sleep 2
+            # A real key press (XTEST) goes to the window under the pointer; one sent to the window
+            # itself is marked as synthetic and ignored.
+            xdotool mousemove --window "$window" 270 480 key Escape
             ;;
         input-review)
             echo '{"remote_config_source": "remote.json"}' >"$data/settings.json"
             echo '{"show_in_app_review": 1}' >"$data/remote.json"
-            start_game "$png" 36000 --seed 3 --screenshot-at "$moment"
-            press_play
-            tap_swipe_hint
-            for _ in $(seq 1 300); do in_log Show && break; sleep 0.1; done
+            start_game "$png" 36000 "${game_flags[@]}"
+            start_run || return 1
+            # The panel logs "Show" as it opens; opening clears the stars and the text.
+            for _ in $(seq 1 1800); do in_log Show && break; sleep 0.1; done
             sleep 1.5
             # The third star at (270, 177) in the window, the comment field at (270, 297).
             click 270 177
