@@ -29,7 +29,8 @@
 #   NAME ...            only these shots (the names in the table below)
 #   GALLERY_JOBS=N      shots at once (default: a third of the processors, at least 2)
 # Exit code: 0 when every shot was written, 1 when any failed (each failure is marked on the
-# sheet with its error and log), 2 for a bad command line.
+# sheet with its error and the game's output), 2 for a bad command line. On the sheet, FRESH
+# stands for the run's own temporary folder (a fresh save, and the fixture's copy of the build).
 set -uo pipefail
 out=${1:?usage: tools/gallery.sh DIR [NAME ...]}
 shift
@@ -124,11 +125,11 @@ run_shot() {
     [ -n "$flags" ] && game+=($flags)
     case "$kind" in
         bot | none)
-            echo "xvfb-run -a -s \"-screen 0 1280x1024x24\" ${game[*]}" >"$out/$name.cmd"
+            echo "xvfb-run -a -s \"-screen 0 1280x1024x24\" ${game[*]//$work/FRESH}" >"$out/$name.cmd"
             timeout 600 xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" >"$out/$name.out" 2>&1
             ;;
         input-*)
-            echo "tools/gallery.sh's ${kind#input-} steps (xdotool on the window, see the script) with: ${game[*]}" >"$out/$name.cmd"
+            echo "tools/gallery.sh's ${kind#input-} steps (xdotool on the window, see the script) with: ${game[*]//$work/FRESH}" >"$out/$name.cmd"
             timeout 600 bash -c "$(declare -f input_session); input_session \"\$@\"" _ "$here" "$kind" "$data" "$png" "$moment" "$dll" >"$out/$name.out" 2>&1
             ;;
     esac
@@ -235,7 +236,9 @@ failed=0
             echo "<figure><a href=\"$name.png\"><img src=\"$name.png\" alt=\"$name\"$([ "$fixture" = landscape ] && echo ' class="wide"')></a>"
         else
             failed=$((failed + 1))
-            error=$(grep -h -m1 -E '\[error\]|rror' "$out/$name.out" "$out/$name.log" 2>/dev/null | head -1)
+            # The game's own error line, else the last thing it said (the sound library's noise aside).
+            error=$(grep -h -m1 '\[error\]' "$out/$name.out" 2>/dev/null)
+            [ -n "$error" ] || error=$(grep -v -e '^ALSA lib' -e '^$' "$out/$name.out" 2>/dev/null | tail -n 1)
             [ -n "$error" ] || error="exit code $rc, no picture"
             echo "<figure class=\"failed\"><p><b>FAILED</b>: $(echo "$error" | html_escape)</p><p>See <a href=\"$name.out\">$name.out</a>.</p>"
         fi

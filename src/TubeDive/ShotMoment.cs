@@ -37,8 +37,6 @@ public sealed record ShotMoment(string Phase, int FramesAfter)
         return true;
     }
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Phase}+{FramesAfter}");
-
     private static bool Known(string phase)
     {
         foreach (string name in PlayPhase.All)

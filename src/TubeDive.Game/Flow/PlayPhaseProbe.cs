@@ -3,6 +3,7 @@ using TubeDive.Engine.Scenes;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Player;
+using TubeDive.Game.UI;
 
 namespace TubeDive.Game.Flow;
 
@@ -37,7 +38,7 @@ public sealed class PlayPhaseProbe
             return PlayPhase.Pause;
         }
 
-        UI.UIController? ui = GameManager.HasInstance ? GameManager.Instance!.UiController : null;
+        UIController? ui = GameManager.HasInstance ? GameManager.Instance!.UiController : null;
         if (ui?.inAppReviewHub is { } review && review.GameObject.ActiveInHierarchy)
         {
             return PlayPhase.Review;
@@ -61,7 +62,7 @@ public sealed class PlayPhaseProbe
         return LevelPhase(ui);
     }
 
-    private string LevelPhase(UI.UIController? ui)
+    private string LevelPhase(UIController? ui)
     {
         if (ui?.failScreenController is { IsOpen: true })
         {
