@@ -46,7 +46,7 @@ done
 
 # name | what it shows | how: bot (autoplay) or input (xdotool) | fixture | moment | more flags
 shots=(
-    "loading|The loading screen|bot|-|loading+8|"
+    "loading|The loading screen|bot|-|loading+15|"
     "main|The main screen, before Play|none|-|main+90|"
     "run-10|The run with a stack of 10 tubes|bot|stack|run+200|"
     "run-40|The run with a stack of 40 tubes|bot|stack|run+900|"

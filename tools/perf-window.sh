@@ -5,7 +5,8 @@
 # prints the per-phase table (tools/perf-summary). The level is the first one with its pickups,
 # pads and obstacles replaced by rows of plastic tubes that add up to 75 (the "stack" fixture
 # of tools/gallery.sh), so every frame of the run and the ladder carries the tallest stack the
-# budget names. The whole of it (about 4000 frames) takes a little over a minute.
+# budget names. The level, its dive and the complete screen take about 3300 frames; the 4800
+# frames (about a minute and a half) go on into the next level.
 # Usage: tools/perf-window.sh OUT.csv [FRAMES]   (FRAMES 4800 unless given; needs xvfb and jq;
 # run after a build). PERF_LEVEL=real measures the real first level instead of the fixture.
 set -euo pipefail

@@ -65,7 +65,7 @@ public sealed class FrameTimeTableTests
         Assert.Empty(table.Warnings);
         Assert.Equal(new[] { "run", "ladder", "dive", "screens" }, table.Rows.Select(r => r.Name));
         PhaseFigures run = table.Rows[0], ladder = table.Rows[1], dive = table.Rows[2], screens = table.Rows[3];
-        Assert.Equal((200, 100.5, 198.0, 4096L), (run.Frames, run.Column("total_ms").Median, run.Column("total_ms").P99, run.MaxAllocatedBytes));
+        Assert.Equal((200, 100.5, 198.0, 4096L, 1), (run.Frames, run.Column("total_ms").Median, run.Column("total_ms").P99, run.MaxAllocatedBytes, run.AllocatingFrames));
         Assert.Equal((100.5, 198.0), (run.Column("gl_ms").Median, run.Column("gl_ms").P99));
         Assert.Equal((200L, 200.0), (run.WorstFrame - 6, run.WorstTotalMs));
         Assert.Equal((9, 2.0, 4.0), (ladder.Frames, ladder.Column("update_ms").Median, ladder.Column("update_ms").P99));
@@ -74,7 +74,7 @@ public sealed class FrameTimeTableTests
         Assert.Equal(1000.0 / ((16 * 99) + 90) * 100, dive.FramesPerSecond, 6);
 
         // 1,2,3,1,2,3,4,5,4,5: median 3, p99 5.
-        Assert.Equal((10, 3.0, 5.0, 0L), (screens.Frames, screens.Column("total_ms").Median, screens.Column("total_ms").P99, screens.MaxAllocatedBytes));
+        Assert.Equal((10, 3.0, 5.0, 0L, 0), (screens.Frames, screens.Column("total_ms").Median, screens.Column("total_ms").P99, screens.MaxAllocatedBytes, screens.AllocatingFrames));
         Assert.Equal((319, 200.0, 200L - 6 + 6), (table.Whole.Frames, table.Whole.WorstTotalMs, table.Whole.WorstFrame - 6));
 
         string text = table.Format();

@@ -6,7 +6,7 @@ namespace TubeDive.PerfSummary;
 /// <summary>
 /// The frame-time log summed up per phase of play (run, ladder, dive, screens) and for the
 /// whole run: frames, the mean frame rate, each timing column's median and 99th percentile,
-/// the largest allocation and the worst frame.
+/// how many frames allocated and the most one did, and the worst frame.
 /// </summary>
 public sealed class FrameTimeTable
 {
@@ -162,7 +162,7 @@ public sealed class FrameTimeTable
             text.Append(CultureInfo.InvariantCulture, $"{column[..^3],14}");
         }
 
-        text.Append(CultureInfo.InvariantCulture, $"{"alloc max",11}  worst frame\n");
+        text.Append(CultureInfo.InvariantCulture, $"{"allocating",12}{"alloc max",11}  worst frame\n");
         text.Append(' ', 10 + 7 + 7);
         foreach (string _ in TimingColumns)
         {
@@ -187,7 +187,7 @@ public sealed class FrameTimeTable
             text.Append(CultureInfo.InvariantCulture, $"{$"{column.Median:0.00}/{column.P99:0.00}",14}");
         }
 
-        text.Append(CultureInfo.InvariantCulture, $"{row.MaxAllocatedBytes,11}  {row.WorstTotalMs:0.00} ms at frame {row.WorstFrame} ({row.WorstScene})\n");
+        text.Append(CultureInfo.InvariantCulture, $"{row.AllocatingFrames,12}{row.MaxAllocatedBytes,11}  {row.WorstTotalMs:0.00} ms at frame {row.WorstFrame} ({row.WorstScene})\n");
     }
 
     private static string? ReadFrame(List<string> fields, int columns, int frameColumn, int[] timing, int allocatedColumn, double[] values, out long frame, out long allocated)

@@ -3,13 +3,14 @@ namespace TubeDive.PerfSummary;
 /// <summary>One row of the table: the frames of one phase of play (or of the whole run).</summary>
 public sealed class PhaseFigures
 {
-    private PhaseFigures(string name, int frames, double framesPerSecond, IReadOnlyList<ColumnFigures> columns, long maxAllocated, long worstFrame, string worstScene, double worstTotal)
+    private PhaseFigures(string name, int frames, double framesPerSecond, IReadOnlyList<ColumnFigures> columns, long maxAllocated, int allocatingFrames, long worstFrame, string worstScene, double worstTotal)
     {
         Name = name;
         Frames = frames;
         FramesPerSecond = framesPerSecond;
         Columns = columns;
         MaxAllocatedBytes = maxAllocated;
+        AllocatingFrames = allocatingFrames;
         WorstFrame = worstFrame;
         WorstScene = worstScene;
         WorstTotalMs = worstTotal;
@@ -27,6 +28,9 @@ public sealed class PhaseFigures
 
     public long MaxAllocatedBytes { get; }
 
+    /// <summary>Frames that allocated anything (steady play should have none; a scene's build does).</summary>
+    public int AllocatingFrames { get; }
+
     /// <summary>The frame with the longest total_ms (the first of equals), its scene and its time.</summary>
     public long WorstFrame { get; }
 
@@ -43,6 +47,7 @@ public sealed class PhaseFigures
         private readonly string _name;
         private readonly List<double>[] _columns;
         private long _maxAllocated = long.MinValue;
+        private int _allocating;
         private long _worstFrame;
         private string _worstScene = string.Empty;
         private double _worstTotal = double.NegativeInfinity;
@@ -67,6 +72,10 @@ public sealed class PhaseFigures
             }
 
             _maxAllocated = Math.Max(_maxAllocated, allocated);
+            if (allocated > 0)
+            {
+                _allocating++;
+            }
             double total = values[^1];
             if (total > _worstTotal)
             {
@@ -87,7 +96,7 @@ public sealed class PhaseFigures
             List<double> totals = _columns[^1];
             double mean = totals.Average();
             double fps = mean > 0 ? 1000.0 / mean : double.PositiveInfinity;
-            return new PhaseFigures(_name, Count, fps, columns, _maxAllocated, _worstFrame, _worstScene, _worstTotal);
+            return new PhaseFigures(_name, Count, fps, columns, _maxAllocated, _allocating, _worstFrame, _worstScene, _worstTotal);
         }
     }
 }
