@@ -4,9 +4,10 @@
 # dive and the complete screen and on into the next level, writing the frame-time log; then
 # prints the per-phase table (tools/perf-summary). The level is the first one with its pickups,
 # pads and obstacles replaced by rows of plastic tubes that add up to 75 (the "stack" fixture
-# of tools/gallery.sh), so every frame of the run and the ladder carries the tallest stack the
-# budget names. The level, its dive and the complete screen take about 3300 frames; the 4800
-# frames (about a minute and a half) go on into the next level.
+# of tools/gallery.sh), so the stack grows to the 75 tubes the budget names and the ladder is
+# climbed with them. The level, its dive and the complete screen take about 3300 frames; the
+# rest of the 4800 (about a minute and a half in all) is the next, real level's menu and run,
+# which count in the run and screens rows too (give FRAMES 3300 to leave them out).
 # Usage: tools/perf-window.sh OUT.csv [FRAMES]   (FRAMES 4800 unless given; needs xvfb and jq;
 # run after a build). PERF_LEVEL=real measures the real first level instead of the fixture.
 set -euo pipefail
