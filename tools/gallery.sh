@@ -55,7 +55,7 @@ shots=(
     "runup|The run-up to the ladder with 75 tubes|bot|stack|ladder+110|"
     "side|The side view on the ladder with 75 tubes|bot|stack|ladder+185|"
     "jump|The jump off the road's end|bot|stack|jump+40|"
-    "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+40|"
+    "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+75|"
     "dive-middle|The dive halfway down (75 tubes)|bot|stack|dive+200|"
     "dive-end|The dive at its depth, before the complete screen (75 tubes)|bot|stack|dive+330|"
     "complete|The complete screen, fully shown|input-win|-|complete+150|"
