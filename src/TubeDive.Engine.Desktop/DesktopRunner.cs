@@ -36,6 +36,13 @@ public sealed class DesktopRunner
     /// </summary>
     public bool FixedSteps { get; init; }
 
+    /// <summary>
+    /// Asked before each frame whether it is the one to photograph (a moment found while the game
+    /// runs); <see cref="MaxFrames"/> then only bounds the wait, and reaching it without the
+    /// moment is a failure. Null photographs frame <see cref="MaxFrames"/>.
+    /// </summary>
+    public Func<bool>? ScreenshotDue { get; init; }
+
     /// <summary>Called before each frame runs (a bot reads the screen and acts here).</summary>
     public Action? BeforeFrame { get; init; }
 
@@ -64,10 +71,11 @@ public sealed class DesktopRunner
             }
 
             frame++;
-            bool lastFrame = frame == MaxFrames;
-            if (lastFrame && screenshot != null)
+            bool shotFrame = screenshot != null && (ScreenshotDue == null ? frame == MaxFrames : ScreenshotDue());
+            bool lastFrame = frame == MaxFrames || shotFrame;
+            if (shotFrame)
             {
-                _backend.RequestScreenshot(screenshot);
+                _backend.RequestScreenshot(screenshot!);
             }
 
             BeforeFrame?.Invoke();
@@ -76,6 +84,12 @@ public sealed class DesktopRunner
 
             if (lastFrame)
             {
+                if (screenshot != null && !shotFrame)
+                {
+                    Log.Error($"The moment to photograph did not come within {MaxFrames} frames; no screenshot was written.");
+                    return 1;
+                }
+
                 return screenshot == null ? 0 : ReportScreenshot(screenshot);
             }
 

@@ -27,6 +27,10 @@ public sealed record CommandLine
           --report-row       with --autoplay: print each finished level as a report row
           --frames N         stop after N frames
           --screenshot FILE  render --frames frames (60 unless given), write them as a PNG, exit
+          --screenshot-at PHASE[+N]
+                             with --screenshot: photograph the Nth frame (1st unless given) after
+                             the game first enters PHASE (loading, main, run, ladder, jump, dive,
+                             complete, fail, review, pause); --frames bounds the wait (36000)
           --start-scene EOL2 with --debug: open the dive at once, after the loading scene
           --dive-target N    with --start-scene: the depth the dive goes to (100 unless given)
           --perf-log FILE    write one line of frame times per frame to FILE (CSV); F3 shows them
@@ -53,6 +57,9 @@ public sealed record CommandLine
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The moment --screenshot photographs, named by a phase of play; null for frame --frames.</summary>
+    public ShotMoment? ScreenshotAt { get; init; }
 
     /// <summary>A debug start: the scene to open straight after the loading scene (only the dive, "EOL2").</summary>
     public string? StartScene { get; init; }
@@ -162,6 +169,15 @@ public sealed record CommandLine
                     break;
                 case "--screenshot":
                     result = result with { ScreenshotPath = value };
+                    break;
+                case "--screenshot-at":
+                    if (!ShotMoment.TryParse(value, out ShotMoment moment, out string momentError))
+                    {
+                        error = momentError;
+                        return false;
+                    }
+
+                    result = result with { ScreenshotAt = moment };
                     break;
                 case "--perf-log":
                     result = result with { PerfLogPath = value };
@@ -305,6 +321,12 @@ public sealed record CommandLine
             return false;
         }
 
+        if (result.ScreenshotAt != null && result.ScreenshotPath == null)
+        {
+            error = "--screenshot-at says when to take a --screenshot and needs it";
+            return false;
+        }
+
         if (result.ScreenshotPath != null)
         {
             if (result.Headless)
@@ -313,7 +335,7 @@ public sealed record CommandLine
                 return false;
             }
 
-            result = result with { Frames = result.Frames ?? DefaultScreenshotFrames };
+            result = result with { Frames = result.Frames ?? (result.ScreenshotAt != null ? ShotMoment.DefaultFrameLimit : DefaultScreenshotFrames) };
         }
 
         commandLine = result;
@@ -324,6 +346,6 @@ public sealed record CommandLine
         name is "--headless" or "--debug" or "--autoplay" or "--report-row" || TakesValue(name);
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--start-scene" or "--dive-target"
+        name is "--data-dir" or "--seed" or "--frames" or "--levels" or "--screenshot" or "--screenshot-at" or "--start-scene" or "--dive-target"
             or "--bot-skill" or "--report" or "--report-plays" or "--perf-log" or "--demo";
 }

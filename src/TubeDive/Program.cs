@@ -154,6 +154,7 @@ public static class Program
         }
 
         host.Profiler.Sink = perfLog;
+        host.Profiler.PlayPhaseSource = new PlayPhaseProbe(host).Current;
         Log.Info($"Frame times go to {perfLog.Path}");
         return true;
     }
@@ -335,13 +336,19 @@ public static class Program
             bot = new AutoplayBot(game, backend.ScriptedInput, commandLine.BotSkill, commandLine.Seed ?? 0);
         }
 
+        ShotMomentWatch? watch = commandLine.ScreenshotAt is { } moment ? new ShotMomentWatch(moment, new PlayPhaseProbe(game).Current) : null;
         var runner = new DesktopRunner(game, backend)
         {
             MaxFrames = commandLine.Frames,
             ScreenshotPath = commandLine.ScreenshotPath,
+            ScreenshotDue = watch == null ? null : () => watch.NextFrameIsTheShot,
             FixedSteps = commandLine.ScreenshotPath != null,
             BeforeFrame = bot == null ? null : bot.Update,
-            AfterFrame = bot == null ? null : () => ReportFinishedLevels(commandLine, game, bot),
+            AfterFrame = bot == null && watch == null ? null : () =>
+            {
+                watch?.FrameDone();
+                return bot == null || ReportFinishedLevels(commandLine, game, bot);
+            },
         };
         try
         {

@@ -20,6 +20,14 @@ public sealed class CommandLineTests
         { "--levels=7 --autoplay --headless", new CommandLine { Headless = true, Autoplay = true, Levels = 7 } },
         { "--screenshot shot.png", new CommandLine { ScreenshotPath = "shot.png", Frames = CommandLine.DefaultScreenshotFrames } },
         { "--screenshot=out/shot.png --frames=30", new CommandLine { ScreenshotPath = "out/shot.png", Frames = 30 } },
+        {
+            "--screenshot s.png --screenshot-at dive+600",
+            new CommandLine { ScreenshotPath = "s.png", ScreenshotAt = new ShotMoment("dive", 600), Frames = ShotMoment.DefaultFrameLimit }
+        },
+        {
+            "--autoplay --screenshot-at=ladder --screenshot s.png --frames 9000",
+            new CommandLine { Autoplay = true, ScreenshotPath = "s.png", ScreenshotAt = new ShotMoment("ladder", 1), Frames = 9000 }
+        },
         { "--autoplay --bot-skill careless", new CommandLine { Autoplay = true, BotSkill = TubeDive.Game.Bot.BotSkill.Careless } },
         {
             "--autoplay --report out/report.csv --report-plays 3 --bot-skill good --seed 5",
@@ -64,6 +72,12 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given more than once")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window and cannot be used with --headless")]
+    [InlineData("--screenshot-at run+5", "--screenshot-at says when to take a --screenshot and needs it")]
+    [InlineData("--screenshot s.png --screenshot-at swim", "--screenshot-at needs a phase of play (loading, main, run, ladder, jump, dive, complete, fail, review, pause), then +FRAMES if wanted, not 'swim'")]
+    [InlineData("--screenshot s.png --screenshot-at Run+5", "--screenshot-at needs a phase of play (loading, main, run, ladder, jump, dive, complete, fail, review, pause), then +FRAMES if wanted, not 'Run+5'")]
+    [InlineData("--screenshot s.png --screenshot-at run+0", "--screenshot-at counts whole frames of at least 1 after the phase starts, not '0'")]
+    [InlineData("--screenshot s.png --screenshot-at run+", "--screenshot-at counts whole frames of at least 1 after the phase starts, not ''")]
+    [InlineData("--screenshot s.png --screenshot-at run+-3", "--screenshot-at counts whole frames of at least 1 after the phase starts, not '-3'")]
     [InlineData("--autoplay --bot-skill expert", "--bot-skill needs perfect, good or careless, not 'expert'")]
     [InlineData("--autoplay --bot-skill Good", "--bot-skill needs perfect, good or careless, not 'Good'")]
     [InlineData("--headless --bot-skill good", "--bot-skill sets how the bot plays and needs --autoplay")]

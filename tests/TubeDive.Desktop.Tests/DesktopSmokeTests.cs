@@ -35,6 +35,34 @@ public sealed class DesktopSmokeTests
         AssertNotColor(DesktopBackend.BarColor, image, image.Width - 1, image.Height - 1);
     }
 
+    [Fact]
+    public void A_screenshot_at_a_phase_of_play_is_the_frame_counted_from_its_start_and_one_that_never_comes_fails()
+    {
+        string display = _display.Require();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+        using var data = new TempDirectory();
+        string shot = Path.Combine(data.Path, "main.png");
+        string log = Path.Combine(data.Path, "frames.csv");
+
+        GameRun run = GameProcess.Run(new[] { "--autoplay", "--seed", "3", "--screenshot", shot, "--screenshot-at", "main+25", "--perf-log", log, "--data-dir", data.Path }, env);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+
+        // The last frame logged is the picture's: 25 frames after the first frame of the main screen.
+        string[] phases = File.ReadAllLines(log).Skip(1).Select(line => line.Split(',')[13]).ToArray();
+        int firstMain = Array.IndexOf(phases, "main");
+        Assert.True(firstMain > 0 && phases[..firstMain].All(p => p == "loading"), string.Join(",", phases));
+        Assert.Equal(firstMain + 25, phases.Length - 1);
+        Assert.Equal("main", phases[^1]);
+
+        string never = Path.Combine(data.Path, "never.png");
+        GameRun missed = GameProcess.Run(new[] { "--screenshot", never, "--screenshot-at", "complete", "--frames", "40", "--data-dir", data.Path }, env);
+        Assert.True(missed.ExitCode == 1, missed.ToString());
+        Assert.Contains("[error] The moment to photograph did not come within 40 frames", missed.StandardError);
+        Assert.False(File.Exists(never));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -24,6 +24,12 @@ public sealed class FrameProfiler
     /// <summary>Where each finished frame goes besides the history (a frame-time log); null for none.</summary>
     public IFrameSampleSink? Sink { get; set; }
 
+    /// <summary>
+    /// Asked once at the end of each frame what the game is doing, for the frame-time log (one
+    /// scene can hold a menu, a run and a bonus); null leaves the column empty. It must not allocate.
+    /// </summary>
+    public Func<string?>? PlayPhaseSource { get; set; }
+
     /// <summary>Whether a window should draw the frame-time overlay.</summary>
     public bool OverlayVisible { get; set; }
 
@@ -87,6 +93,7 @@ public sealed class FrameProfiler
         _current.FixedSteps = fixedSteps;
         _current.TotalMs = ToMilliseconds(end - _frameStart);
         _current.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        _current.PlayPhase = PlayPhaseSource?.Invoke();
 
         _newest = (_newest + 1) % HistoryLength;
         _history[_newest] = _current;

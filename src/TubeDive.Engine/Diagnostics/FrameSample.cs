@@ -26,4 +26,7 @@ public struct FrameSample
 
     /// <summary>Bytes the frame's thread allocated during the frame.</summary>
     public long AllocatedBytes;
+
+    /// <summary>What the game was doing (its own short name, e.g. a run or a menu); null when nobody says.</summary>
+    public string? PlayPhase;
 }

@@ -6,18 +6,18 @@ namespace TubeDive.Engine.Diagnostics;
 
 /// <summary>
 /// Writes one CSV line per frame: its number, scene, phase times in milliseconds, fixed steps,
-/// draw calls, triangles and allocated bytes. The file is started afresh; lines are formatted
+/// draw calls, triangles, allocated bytes and the game's phase of play. The file is started afresh; lines are formatted
 /// into a reused buffer and written through the file's own buffer, so a frame allocates nothing.
 /// A write that fails is logged once and the log stops; the game goes on.
 /// </summary>
 public sealed class FrameTimeLog : IFrameSampleSink, IDisposable
 {
     /// <summary>The first line of the file.</summary>
-    public const string Header = "frame,scene,update_ms,fixed_ms,submit_ms,gl_ms,ui_ms,present_ms,total_ms,fixed_steps,draw_calls,triangles,allocated_bytes";
+    public const string Header = "frame,scene,update_ms,fixed_ms,submit_ms,gl_ms,ui_ms,present_ms,total_ms,fixed_steps,draw_calls,triangles,allocated_bytes,play_phase";
 
-    private const int MaxSceneBytes = 128;
+    private const int MaxTextBytes = 128;
 
-    private readonly byte[] _line = new byte[512];
+    private readonly byte[] _line = new byte[768];
     private FileStream? _stream;
 
     /// <summary>Opens <paramref name="path"/> (replacing what was there) and writes the header; file system failures go to the caller.</summary>
@@ -46,7 +46,7 @@ public sealed class FrameTimeLog : IFrameSampleSink, IDisposable
         int n = 0;
         Number(line, ref n, sample.Frame);
         Comma(line, ref n);
-        Scene(line, ref n, sample.Scene);
+        Text(line, ref n, sample.Scene);
         for (int phase = 0; phase < PhaseTimes.Count; phase++)
         {
             Comma(line, ref n);
@@ -63,6 +63,8 @@ public sealed class FrameTimeLog : IFrameSampleSink, IDisposable
         Number(line, ref n, sample.Triangles);
         Comma(line, ref n);
         Number(line, ref n, sample.AllocatedBytes);
+        Comma(line, ref n);
+        Text(line, ref n, sample.PlayPhase);
         line[n++] = (byte)'\n';
 
         try
@@ -126,25 +128,25 @@ public sealed class FrameTimeLog : IFrameSampleSink, IDisposable
         n += written;
     }
 
-    /// <summary>The scene's name, quoted when it holds a comma, quote or line break (CSV's rule), cut to a bounded length.</summary>
-    private static void Scene(Span<byte> line, ref int n, string? scene)
+    /// <summary>A name (the scene's, the phase's), quoted when it holds a comma, quote or line break (CSV's rule), cut to a bounded length.</summary>
+    private static void Text(Span<byte> line, ref int n, string? text)
     {
-        if (string.IsNullOrEmpty(scene))
+        if (string.IsNullOrEmpty(text))
         {
             return;
         }
 
-        bool quote = scene.AsSpan().IndexOfAny(",\"\r\n") >= 0;
+        bool quote = text.AsSpan().IndexOfAny(",\"\r\n") >= 0;
         if (quote)
         {
             line[n++] = (byte)'"';
         }
 
         int kept = 0;
-        foreach (Rune rune in scene.EnumerateRunes())
+        foreach (Rune rune in text.EnumerateRunes())
         {
             int size = rune.Utf8SequenceLength + (rune.Value == '"' ? 1 : 0);
-            if (kept + size > MaxSceneBytes)
+            if (kept + size > MaxTextBytes)
             {
                 break;
             }

@@ -117,6 +117,31 @@ public sealed class FrameProfilerTests
     }
 
     [Fact]
+    public void The_play_phase_is_asked_after_the_frames_own_updates_and_stays_empty_without_a_source()
+    {
+        Worker worker = null!;
+        using var host = TestHosts.Running(scene => worker = scene.CreateObject("worker").AddComponent<Worker>());
+        var sink = new Collector();
+        host.Profiler.Sink = sink;
+        host.RunFrames(1);
+
+        // The frame that changes what the game is doing already carries the new phase.
+        int start = worker.Frame;
+        host.Profiler.PlayPhaseSource = () => worker.Frame >= start + 3 ? "bonus" : "run";
+        host.RunFrames(4);
+        host.Profiler.PlayPhaseSource = null;
+        host.RunFrames(1);
+
+        string?[] phases = new string?[sink.Samples.Count];
+        for (int i = 0; i < phases.Length; i++)
+        {
+            phases[i] = sink.Samples[i].PlayPhase;
+        }
+
+        Assert.Equal(new string?[] { null, "run", "run", "bonus", "bonus", null }, phases);
+    }
+
+    [Fact]
     public void A_frame_that_allocates_says_how_much_and_steady_frames_say_zero()
     {
         Worker worker = null!;

@@ -11,9 +11,9 @@ public sealed class FrameTimeLogTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static FrameSample Sample(long frame, string scene)
+    private static FrameSample Sample(long frame, string scene, string? playPhase = null)
     {
-        var sample = new FrameSample { Frame = frame, Scene = scene, TotalMs = 16.5, FixedSteps = 1, DrawCalls = 42, Triangles = 123_456, AllocatedBytes = 0 };
+        var sample = new FrameSample { Frame = frame, Scene = scene, TotalMs = 16.5, FixedSteps = 1, DrawCalls = 42, Triangles = 123_456, AllocatedBytes = 0, PlayPhase = playPhase };
         for (int phase = 0; phase < PhaseTimes.Count; phase++)
         {
             sample.Phases[phase] = (phase + 1) * 0.25;
@@ -28,7 +28,7 @@ public sealed class FrameTimeLogTests : IDisposable
         string path = Path.Combine(_folder, "frames.csv");
         using (var log = new FrameTimeLog(path))
         {
-            log.Write(Sample(1, "MapLevel_3"));
+            log.Write(Sample(1, "MapLevel_3", "ladder"));
             log.Write(Sample(2, "EOL2"));
             Assert.Equal(2, log.LinesWritten);
         }
@@ -38,8 +38,11 @@ public sealed class FrameTimeLogTests : IDisposable
         Assert.Equal(FrameTimeLog.Header, lines[0]);
         string[] fields = lines[1].Split(',');
         Assert.Equal(FrameTimeLog.Header.Split(',').Length, fields.Length);
-        Assert.Equal(new[] { "1", "MapLevel_3", "0.25", "0.5", "0.75", "1", "1.25", "1.5", "16.5", "1", "42", "123456", "0" }, fields);
+        Assert.Equal(new[] { "1", "MapLevel_3", "0.25", "0.5", "0.75", "1", "1.25", "1.5", "16.5", "1", "42", "123456", "0", "ladder" }, fields);
+
+        // A frame nobody named a phase for keeps the column, empty.
         Assert.StartsWith("2,EOL2,", lines[2], StringComparison.Ordinal);
+        Assert.EndsWith(",0,", lines[2], StringComparison.Ordinal);
     }
 
     [Theory]
@@ -57,6 +60,24 @@ public sealed class FrameTimeLogTests : IDisposable
 
         string text = File.ReadAllText(path);
         Assert.StartsWith(FrameTimeLog.Header + "\n7," + written + ",0.25,", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_longest_names_in_both_text_columns_still_fit_the_line()
+    {
+        string quotes = new('"', 200);
+        string path = Path.Combine(_folder, "long.csv");
+        using (var log = new FrameTimeLog(path))
+        {
+            FrameSample sample = Sample(long.MaxValue, quotes, quotes);
+            sample.Triangles = long.MaxValue;
+            sample.AllocatedBytes = long.MinValue;
+            log.Write(sample);
+        }
+
+        string line = File.ReadAllLines(path)[1];
+        Assert.StartsWith(long.MaxValue + ",\"" + new string('"', 128) + "\",", line, StringComparison.Ordinal);
+        Assert.EndsWith("," + long.MinValue + ",\"" + new string('"', 128) + "\"", line, StringComparison.Ordinal);
     }
 
     [Fact]
