@@ -76,7 +76,15 @@ public sealed partial class StopSignalTests
                 Thread.Sleep(500);
                 XdotoolDriver.Exec(xdotool, display, "windowsize", window, "600", "1000");
 
-                // A few frames see the new size; it would only be saved on its own once it had held for half a second.
+                // Once the server has the new size, a few frames see it; it would only be saved on
+                // its own once it had held for half a second. A busy machine is slow to apply it.
+                var applied = System.Diagnostics.Stopwatch.StartNew();
+                while (!XdotoolDriver.Exec(xdotool, display, "getwindowgeometry", window).Contains("600x1000", StringComparison.Ordinal)
+                    && applied.Elapsed < TimeSpan.FromSeconds(10))
+                {
+                    Thread.Sleep(20);
+                }
+
                 Thread.Sleep(200);
                 ProcessSignal.Send(process, signal);
             });
