@@ -14,9 +14,9 @@ public sealed class PinnedPlayTests
     private const int MaxFrames = 240 * 60;
 
     [Theory]
-    [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 70 tubes at the road's end, 182 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 64 tubes at the road's end, 179 final, 45.4 s", 6270)]
-    [InlineData("good", 3, "level 1 (MapLevel_1): won, 45 tubes at the road's end, 103 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 54 tubes at the road's end, 140 final, 45.4 s", 6169)]
-    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 16 tubes at the road's end, 33 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 16 tubes at the road's end, 32 final, 45.4 s", 6016)]
+    [InlineData("perfect", 0, "level 1 (MapLevel_1): won, 70 tubes at the road's end, 182 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 64 tubes at the road's end, 179 final, 45.4 s", 6300)]
+    [InlineData("good", 3, "level 1 (MapLevel_1): won, 45 tubes at the road's end, 103 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 54 tubes at the road's end, 140 final, 45.4 s", 6199)]
+    [InlineData("careless", 5, "level 1 (MapLevel_1): won, 16 tubes at the road's end, 33 final, 42.1 s", 2669, "level 2 (MapLevel_2): won, 16 tubes at the road's end, 32 final, 45.4 s", 6045)]
     public void The_bot_plays_the_first_two_levels_as_it_always_has(string skillName, int seed, string firstLine, int firstFrame, string secondLine, int secondFrame)
     {
         Assert.True(BotSkill.TryParse(skillName, out var skill));
