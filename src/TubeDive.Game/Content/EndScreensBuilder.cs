@@ -82,6 +82,7 @@ internal static class EndScreensBuilder
 
         const float cell = 96f;
         const float pitch = 110f;
+        summary.picturePitch = pitch;
         summary.creaturePictures = new Image[SummaryPictureSlots];
         for (int i = 0; i < SummaryPictureSlots; i++)
         {

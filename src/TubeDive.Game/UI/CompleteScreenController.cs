@@ -31,6 +31,9 @@ public sealed class CompleteScreenController : Component
     /// <summary>Seconds the panel takes to shrink away after Next.</summary>
     public const float PanelCloseTime = 0.5f;
 
+    /// <summary>The panel fades out while it shrinks through this last share of its size.</summary>
+    public const float PanelFadeShare = 0.35f;
+
     /// <summary>The full-screen black dimmer; only its alpha changes. Set by the scene builder.</summary>
     public Image? bg;
 
@@ -219,7 +222,7 @@ public sealed class CompleteScreenController : Component
         if (panel != null)
         {
             // One tween on the panel's root: every part shrinks toward the same centre at the
-            // same rate, and the text fades with its plates.
+            // same rate, and it fades out as a whole at the end.
             closing = 0f;
             gone = Tweens.To(panel.GameObject, this, static s => s.closing, static (s, v) => s.SetPanelClosing(v), 1f, PanelCloseTime)
                 .SetId(this);
@@ -303,9 +306,11 @@ public sealed class CompleteScreenController : Component
             return;
         }
 
+        // The panel stays opaque while it is big enough to read (the dive would show through
+        // its cards), and fades only over its last stretch.
         float left = 1f - Math.Clamp(progress, 0f, 1f);
         panel.Transform.LocalScale = new Vector3(left, left, 1f);
-        panel.Alpha = left;
+        panel.Alpha = Math.Min(1f, left / PanelFadeShare);
     }
 
     private void OnClosed()

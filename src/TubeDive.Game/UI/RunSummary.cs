@@ -38,6 +38,9 @@ public sealed class RunSummary : Component
     /// <summary>Shown in the last cell when more creatures were met than there are slots ("+3"); set by the scene builder.</summary>
     public Text? moreCreaturesText;
 
+    /// <summary>Distance between the centres of neighbouring picture cells; the cells in use are centred under the numbers. Set by the scene builder.</summary>
+    public float picturePitch = 110f;
+
     private int _stackEnd;
     private int _depthEnd;
     private int _creaturesEnd;
@@ -86,6 +89,15 @@ public sealed class RunSummary : Component
 
             // With more creatures than slots the last cell carries the "+N" instead of a picture.
             Cell(picture).GameObject.SetActive(i < _picturesShown || (i == slots - 1 && more > 0));
+        }
+
+        int cells = Math.Min(_creaturesEnd, slots);
+        for (int i = 0; i < slots; i++)
+        {
+            if (Cell(creaturePictures[i]).GameObject.GetComponent<RectTransform>() is { } rect)
+            {
+                rect.AnchoredPosition = new Vector2((i - ((cells - 1) * 0.5f)) * picturePitch, rect.AnchoredPosition.Y);
+            }
         }
 
         if (moreCreaturesText != null)

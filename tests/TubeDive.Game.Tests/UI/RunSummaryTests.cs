@@ -1,4 +1,5 @@
 using TubeDive.Engine.Scenes;
+using TubeDive.Engine.UI;
 using TubeDive.Game.Content;
 using TubeDive.Game.Core;
 using TubeDive.Game.Dive;
@@ -131,6 +132,10 @@ public sealed class RunSummaryTests
         }
 
         Assert.Equal(creatures > slots ? "+" + (creatures - pictures) : string.Empty, summary.moreCreaturesText!.Value);
+
+        // The row of cells in use stands centred under the numbers.
+        var shown = summary.creaturePictures.Select(p => p.Transform.Parent!.GameObject.GetComponent<RectTransform>()!).Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(0f, shown.Average(r => r.AnchoredPosition.X), 2);
     }
 
     [Fact]

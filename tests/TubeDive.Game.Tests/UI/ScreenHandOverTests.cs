@@ -140,6 +140,69 @@ public sealed class ScreenHandOverTests
         Assert.False(complete.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_close_cut_short_by_a_new_opening_still_moves_on_to_the_next_level()
+    {
+        using var game = RunSummaryTests.DiveWithStack(40);
+        var complete = RunSummaryTests.Complete;
+        Assert.True(RunSummaryTests.StepUntil(game, () => complete.IsOpen));
+        game.Host.RunSeconds(1.5f);
+
+        GameManager.Instance!.UiController!.NextLevelButton();
+        game.Step(10);
+        complete.Show();
+
+        // The cover was waiting for the panel: the new opening lets it go rather than strand it.
+        Assert.True(RunSummaryTests.StepUntil(game, () => game.Host.SceneManager.ActiveScene.Name == SceneNames.MapLevel(2), 3f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_titles_words_fade_in_with_their_plate(bool failScreen)
+    {
+        using var game = new GameTestHost(GameScenes.CreateBuildList());
+        var host = game.Host;
+        Assert.True(host.RunUntil(() => host.SceneManager.ActiveScene.Name == SceneNames.MapLevel(1), 5f));
+        var ui = GameManager.Instance!.UiController!;
+        Image plate;
+        if (failScreen)
+        {
+            plate = ui.failScreenController!.losingTitle!;
+            ui.failScreenController.Show();
+        }
+        else
+        {
+            plate = ui.completeScreenController!.winTitleImages[0];
+            ui.completeScreenController.Show();
+        }
+
+        var words = plate.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
+        int fading = 0;
+        for (int frame = 0; frame < 75; frame++)
+        {
+            game.Step();
+            float? plateAlpha = null;
+            float? wordsAlpha = null;
+            foreach (var item in host.UI.BuildDrawList())
+            {
+                if (ReferenceEquals(item.Source, plate))
+                {
+                    plateAlpha = item.Color.A;
+                }
+                else if (ReferenceEquals(item.Source, words))
+                {
+                    wordsAlpha = Math.Max(item.Color.A, item.OutlineColor.A);
+                }
+            }
+
+            Assert.True((plateAlpha ?? 0f) >= (wordsAlpha ?? 0f) - 0.01f, $"frame {frame}: the words at alpha {wordsAlpha} over a plate at {plateAlpha}");
+            fading += plateAlpha is > 0.05f and < 0.95f ? 1 : 0;
+        }
+
+        Assert.InRange(fading, 15, 40);
+    }
+
     private static bool IsOnPanel(Component source, Component screen)
     {
         for (var t = source.Transform; t != null; t = t.Parent)
