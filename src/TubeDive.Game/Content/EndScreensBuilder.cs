@@ -89,7 +89,7 @@ internal static class EndScreensBuilder
             float x = (i - ((SummaryPictureSlots - 1) * 0.5f)) * pitch;
             var holder = UiWidgets.Rect(scene, "Creature" + i, rect.Transform, new Vector2(x, -70f), new Vector2(cell, cell));
             var card = holder.GameObject.AddComponent<Image>();
-            card.Color = new Color(1f, 1f, 1f, 0.18f);
+            card.Color = new Color(0.13f, 0.24f, 0.4f, 0.95f);
             card.CornerRadius = cell * 0.5f;
             card.RaycastTarget = false;
             var picture = UiWidgets.Rect(scene, "Picture", holder.Transform, Vector2.Zero, Vector2.Zero);
