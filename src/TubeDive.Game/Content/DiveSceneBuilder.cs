@@ -35,7 +35,7 @@ public static class DiveSceneBuilder
 
     public const int DiveCanvasSortOrder = 5;
 
-    public const float CounterFontSize = 170f;
+    public const float CounterFontSize = HudBuilder.ScoreFontSize;
 
     // Sprite layers, back to front.
     private const int BackdropOrder = -100;
@@ -268,7 +268,9 @@ public static class DiveSceneBuilder
         rect.AnchorMin = new Vector2(0.5f, 1f);
         rect.AnchorMax = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(900f, 240f);
-        rect.AnchoredPosition = new Vector2(0f, -230f);
+        // Where the HUD's score stood as the screen faded to black (the canvas is always 1920
+        // high), so the one number seen through the cut does not move.
+        rect.AnchoredPosition = new Vector2(HudBuilder.ScorePosition.X, HudBuilder.ScorePosition.Y - (Canvas.DefaultReferenceResolution.Y * 0.5f));
         var text = counter.AddComponent<Text>();
         text.FontSize = CounterFontSize;
         text.Color = Color.White;

@@ -12,6 +12,12 @@ namespace TubeDive.Game.Content;
 /// </summary>
 internal static class HudBuilder
 {
+    /// <summary>The score's centre on the canvas (from its middle); the dive's counter takes the same place.</summary>
+    public static readonly Vector2 ScorePosition = new(0f, 640f);
+
+    /// <summary>The score's font size; the dive's counter uses it too, so the number does not jump at the cut.</summary>
+    public const float ScoreFontSize = 150f;
+
     /// <summary>The HUD under <paramref name="parent"/>, hidden until a level is played.</summary>
     public static PlayScreenController Build(Scene scene, Transform parent)
     {
@@ -36,8 +42,8 @@ internal static class HudBuilder
         hud.currentLevel = LevelBadge(scene, bar.Transform, "CurrentLevel", new Vector2(-420f, 0f), GameArt.Accent);
         hud.nextLevel = LevelBadge(scene, bar.Transform, "NextLevel", new Vector2(420f, 0f), GameArt.Good);
 
-        var score = UiWidgets.Rect(scene, "Score", go.Transform, new Vector2(0f, 640f), new Vector2(500f, 200f));
-        hud.scoreText = UiWidgets.Label(score, "0", 150f, Color.White, 10f);
+        var score = UiWidgets.Rect(scene, "Score", go.Transform, ScorePosition, new Vector2(500f, 200f));
+        hud.scoreText = UiWidgets.Label(score, "0", ScoreFontSize, Color.White, 10f);
 
         var swipe = UiWidgets.Rect(scene, "Swipe", go.Transform, new Vector2(0f, -560f), new Vector2(1080f, 700f));
         var swipeImage = swipe.GameObject.AddComponent<Image>();

@@ -3,6 +3,7 @@ using System.Numerics;
 using TubeDive.Engine.Rendering;
 using TubeDive.Engine.Scenes;
 using TubeDive.Engine.UI;
+using TubeDive.Game.UI;
 
 namespace TubeDive.Game.Content;
 
@@ -83,7 +84,10 @@ internal static class UiWidgets
         plate.Color = Color.White;
         plate.RaycastTarget = false;
         var label = Rect(scene, "Text", title.Transform, Vector2.Zero, new Vector2(860f, 240f));
-        Label(label, text, fontSize, Color.White, 8f);
+        var words = Label(label, text, fontSize, Color.White, 8f);
+        var follow = title.GameObject.AddComponent<FollowPlateAlpha>();
+        follow.plate = plate;
+        follow.label = words;
         return plate;
     }
 

@@ -54,6 +54,7 @@ public sealed class CreaturesAppear : Component
         }
 
         Unlock();
+        GameManager.Instance?.LastDive.Meet(index, _image?.Sprite);
     }
 
     private void Unlock()

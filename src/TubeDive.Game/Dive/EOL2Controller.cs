@@ -35,6 +35,9 @@ public sealed class EOL2Controller : Component
 
     public const float WinPopUpDelay = 1.5f;
 
+    /// <summary>Seconds the counter takes to fade once the complete screen opens (its dimming time).</summary>
+    public const float CounterFadeTime = 0.5f;
+
     /// <summary>The camera's local y at the end of its long scroll: the deepest point of the dive.</summary>
     public const float CameraEndY = -650f;
 
@@ -256,6 +259,7 @@ public sealed class EOL2Controller : Component
 
     private void EndDive()
     {
+        GameManager.Instance?.LastDive.Reach(currentDepth);
         StopAllTween();
         player?.Transform.SetParent(null, worldPositionStays: true);
         ScrollABitMore(ShowWinPopUp);
@@ -271,5 +275,27 @@ public sealed class EOL2Controller : Component
         }
 
         ui.ShowWinPopUp(WinPopUpDelay);
+        FadeCounterWithTheCompleteScreen();
+    }
+
+    /// <summary>
+    /// The counter (at 0 by now) leaves as the complete screen dims the dive, outline and all, so
+    /// it never shows through the screen's title; the screen's summary gives the depth reached.
+    /// </summary>
+    private void FadeCounterWithTheCompleteScreen()
+    {
+        if (depthText == null)
+        {
+            return;
+        }
+
+        Tweens.To(depthText.GameObject, depthText, static t => t.Color.A, static (t, a) => SetCounterAlpha(t, a), 0f, CounterFadeTime)
+            .SetDelay(WinPopUpDelay);
+    }
+
+    private static void SetCounterAlpha(Text text, float alpha)
+    {
+        text.Color = text.Color.WithAlpha(alpha);
+        text.OutlineColor = text.OutlineColor.WithAlpha(alpha);
     }
 }

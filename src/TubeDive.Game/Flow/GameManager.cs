@@ -73,6 +73,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Distance from the player to the road's end when the run started.</summary>
     public float DistanceToEOL => distanceToEOL;
 
+    /// <summary>What the last dive reached and met; the complete screen sums the run up from it.</summary>
+    public DiveRecord LastDive { get; } = new();
+
     protected override void CustomAwake()
     {
         _uiController = GetComponent<UIController>();
@@ -85,10 +88,18 @@ public sealed class GameManager : Singleton<GameManager>
     public void GetNewDistanceAndEOLPosition(Scene scene, LoadSceneMode mode)
     {
         _ = mode;
+        if (scene.Name == SceneNames.EOL2)
+        {
+            LastDive.Clear();
+            return;
+        }
+
         if (scene.BuildIndex < SceneNames.FirstLevelBuildIndex)
         {
             return;
         }
+
+        LastDive.Clear();
 
         isPlaying = false;
         _busStackCount.Forget();
@@ -164,8 +175,37 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Reports the won run, advances the saved progress and loads the next level scene.</summary>
     public void NextLevel()
     {
+        string? next = ReportWinAndAdvance();
+        LoadLevelBehindCover(next);
+    }
+
+    /// <summary>
+    /// The first half of <see cref="NextLevel"/>: reports the won run and saves the advanced
+    /// progress at once, so nothing is lost while the screens close. Returns the scene to load
+    /// (null without save data).
+    /// </summary>
+    public string? ReportWinAndAdvance()
+    {
         TrackingLevel(true);
-        LoadNextLevelOfOrder();
+        return AdvanceLevelOfOrder();
+    }
+
+    /// <summary>The second half of <see cref="NextLevel"/>: the cover turns black, then <paramref name="sceneName"/> loads.</summary>
+    public void LoadLevelBehindCover(string? sceneName)
+    {
+        if (sceneName == null)
+        {
+            return;
+        }
+
+        var fade = FadeImageController.Instance;
+        if (fade == null)
+        {
+            SceneManager.LoadScene(sceneName);
+            return;
+        }
+
+        fade.Show(() => SceneManager.LoadScene(sceneName));
     }
 
     /// <summary>
@@ -177,29 +217,21 @@ public sealed class GameManager : Singleton<GameManager>
     {
         isPlaying = false;
         Log.Warning(string.Format("The level scene {0} cannot be played; skipping to the next level of the order.", SceneManager.ActiveScene.Name));
-        LoadNextLevelOfOrder();
+        LoadLevelBehindCover(AdvanceLevelOfOrder());
     }
 
-    private void LoadNextLevelOfOrder()
+    private string? AdvanceLevelOfOrder()
     {
         var db = DBController.Instance;
         if (db == null)
         {
-            return;
+            return null;
         }
 
         int nextLevel = db.AdvanceLevel();
 
         Log.Info(string.Format("LoadLevel :{0}", nextLevel));
-        string sceneName = SceneNames.MapLevel(nextLevel);
-        var fade = FadeImageController.Instance;
-        if (fade == null)
-        {
-            SceneManager.LoadScene(sceneName);
-            return;
-        }
-
-        fade.Show(() => SceneManager.LoadScene(sceneName));
+        return SceneNames.MapLevel(nextLevel);
     }
 
     /// <summary>Sends the level-length event for the attempt and clears the obstacle hit counters.</summary>

@@ -11,8 +11,11 @@ namespace TubeDive.Game.UI;
 /// <summary>
 /// The level-complete screen: the scene dims, the win title and the next-level button come in,
 /// and at the levels listed in <see cref="endScreenData"/> the pictures of the obstacles met
-/// there for the first time pop up in a grid. On leaving everything goes back to its authored
-/// place for the next win. The button is handled by <see cref="UIController.NextLevelButton"/>.
+/// there for the first time pop up in a grid; under the button the run's summary counts up.
+/// On leaving, the panel holding all of it shrinks and fades as one piece, and only once it is
+/// gone does the screen hand over to what follows (the cover and the next scene), so nothing
+/// is drawn over its text while it closes. Everything then goes back to its authored place for
+/// the next win. The button is handled by <see cref="UIController.NextLevelButton"/>.
 /// </summary>
 public sealed class CompleteScreenController : Component
 {
@@ -24,6 +27,12 @@ public sealed class CompleteScreenController : Component
 
     /// <summary>The number of picture slots in the grid.</summary>
     public const int SlotCount = 4;
+
+    /// <summary>Seconds the panel takes to shrink away after Next.</summary>
+    public const float PanelCloseTime = 0.5f;
+
+    /// <summary>The panel fades out while it shrinks through this last share of its size.</summary>
+    public const float PanelFadeShare = 0.35f;
 
     /// <summary>The full-screen black dimmer; only its alpha changes. Set by the scene builder.</summary>
     public Image? bg;
@@ -46,6 +55,21 @@ public sealed class CompleteScreenController : Component
     /// <summary>The heading above the grid; set by the scene builder.</summary>
     public Transform? newObstacleText;
 
+    /// <summary>
+    /// The panel over the dimmer that holds the title, the new-obstacle panel, the button and
+    /// the summary; closing scales and fades this one root. Set by the scene builder; without
+    /// it each part closes on its own.
+    /// </summary>
+    public CanvasGroup? panel;
+
+    /// <summary>The run's summary under the button; set by the scene builder.</summary>
+    public RunSummary? runSummary;
+
+    /// <summary>What runs once the panel is gone (the next scene's cover); null when nothing waits.</summary>
+    private Action? handOver;
+
+    private float closing;
+
     private Vector3 titlePosition;
 
     private Vector3 nextButtonPosition;
@@ -62,6 +86,10 @@ public sealed class CompleteScreenController : Component
     public void Show()
     {
         Tweens.KillById(this);
+
+        // A close cut short by this opening still hands over what it was asked to.
+        RunHandOver();
+        SetPanelClosing(0f);
 
         // A close cut short by this opening has not put the title and button back yet.
         RestorePlaces();
@@ -106,6 +134,9 @@ public sealed class CompleteScreenController : Component
         {
             nextButton.LocalScale = Vector3.Zero;
         }
+
+        var manager = GameManager.Instance;
+        runSummary?.Prepare(manager?.NumOfTubes ?? 0, manager?.LastDive);
 
         GameObject.SetActive(true);
         isOpen = true;
@@ -174,19 +205,49 @@ public sealed class CompleteScreenController : Component
         _ => new Vector2((grid.X * 0.5f) - 10f, (grid.Y * 0.5f) - 10f),
     };
 
-    /// <summary>Takes the title, the button and the panel out, clears the dimmer and hides the screen.</summary>
-    public void Close()
+    /// <summary>
+    /// Takes the panel out, clears the dimmer and hides the screen. <paramref name="onPanelGone"/>
+    /// runs once the panel has shrunk away (at once when there is nothing to wait for), so what
+    /// comes next is never drawn over the panel's text.
+    /// </summary>
+    public void Close(Action? onPanelGone = null)
     {
         isOpen = false;
         Tweens.KillById(this);
-        foreach (var image in winTitleImages)
+        RunHandOver();
+        runSummary?.Stop();
+        handOver = onPanelGone;
+
+        Tween? gone;
+        if (panel != null)
         {
-            image.DoColor(Color.Clear, 0.5f).SetId(this);
+            // One tween on the panel's root: every part shrinks toward the same centre at the
+            // same rate, and it fades out as a whole at the end.
+            closing = 0f;
+            gone = Tweens.To(panel.GameObject, this, static s => s.closing, static (s, v) => s.SetPanelClosing(v), 1f, PanelCloseTime)
+                .SetId(this);
+        }
+        else
+        {
+            foreach (var image in winTitleImages)
+            {
+                image.DoColor(Color.Clear, 0.5f).SetId(this);
+            }
+
+            gone = nextButton?.DoScale(Vector3.Zero, 0.5f).SetId(this);
+            layoutGroup?.Transform.DoScale(Vector3.Zero, 0.5f).SetId(this);
+            newObstacleText?.DoScale(Vector3.Zero, 0.5f).SetId(this);
         }
 
-        nextButton?.DoScale(Vector3.Zero, 0.5f).SetId(this);
-        layoutGroup?.Transform.DoScale(Vector3.Zero, 0.5f).SetId(this);
-        newObstacleText?.DoScale(Vector3.Zero, 0.5f).SetId(this);
+        if (gone == null)
+        {
+            RunHandOver();
+        }
+        else
+        {
+            gone.OnComplete(this, static s => s.RunHandOver());
+        }
+
         if (bg == null)
         {
             OnClosed();
@@ -225,7 +286,31 @@ public sealed class CompleteScreenController : Component
         }
 
         nextButton?.DoScale(Vector3.One, 0.5f).SetId(this);
+        runSummary?.CountUp();
         CheckForNewObstacle();
+    }
+
+    private void RunHandOver()
+    {
+        var action = handOver;
+        handOver = null;
+        action?.Invoke();
+    }
+
+    /// <summary>The panel at <paramref name="progress"/> (0 open, 1 gone) through its closing.</summary>
+    private void SetPanelClosing(float progress)
+    {
+        closing = progress;
+        if (panel == null)
+        {
+            return;
+        }
+
+        // The panel stays opaque while it is big enough to read (the dive would show through
+        // its cards), and fades only over its last stretch.
+        float left = 1f - Math.Clamp(progress, 0f, 1f);
+        panel.Transform.LocalScale = new Vector3(left, left, 1f);
+        panel.Alpha = Math.Min(1f, left / PanelFadeShare);
     }
 
     private void OnClosed()
@@ -233,6 +318,7 @@ public sealed class CompleteScreenController : Component
         newObstacleText?.GameObject.SetActive(false);
         GameObject.SetActive(false);
         RestorePlaces();
+        SetPanelClosing(0f);
         if (layoutGroup != null)
         {
             layoutGroup.Transform.LocalScale = Vector3.One;

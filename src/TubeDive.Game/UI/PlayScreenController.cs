@@ -117,6 +117,11 @@ public sealed class PlayScreenController : Component
         }
 
         ShowLevelNumbers(DBController.Instance?.CURRENT_LEVEL ?? 1);
+        if (scoreText != null)
+        {
+            scoreText.Enabled = true;
+        }
+
         GameObject.SetActive(true);
         barTween = processBarHolder?.DoScale(Vector3.One, BarScaleTime);
         _hint.Open(swipeHolder, movingHand);
@@ -144,10 +149,19 @@ public sealed class PlayScreenController : Component
         barTween = processBarHolder.DoScale(Vector3.Zero, BarScaleTime).OnComplete(this, static s => s.OnBarHidden());
     }
 
-    /// <summary>Shrinks the bar, then hides the HUD with its score and bar reset.</summary>
+    /// <summary>
+    /// Hides the score at once, shrinks the bar, then hides the HUD with its score and bar reset.
+    /// The score goes first because the screen that follows shows its own number: the dive's
+    /// counter stands in the score's place, and two copies must never be seen together.
+    /// </summary>
     public void Close()
     {
         barTween?.Kill();
+        if (scoreText != null)
+        {
+            scoreText.Enabled = false;
+        }
+
         if (processBarHolder == null)
         {
             OnClosed();

@@ -152,8 +152,20 @@ public sealed class UIController : Component
 
         nextLevelRequested = true;
         AudioController.Instance?.PlaySound(SoundName.Sound_Click, false);
-        completeScreenController?.Close();
-        GameManager.Instance?.NextLevel();
+
+        // The win is reported and the progress saved at once; only the cover and the next scene
+        // wait until the complete panel has shrunk away, so nothing is drawn over its text.
+        var manager = GameManager.Instance;
+        string? next = manager?.ReportWinAndAdvance();
+        var complete = completeScreenController;
+        if (complete != null && complete.IsOpen && manager != null)
+        {
+            complete.Close(() => manager.LoadLevelBehindCover(next));
+            return;
+        }
+
+        complete?.Close();
+        manager?.LoadLevelBehindCover(next);
     }
 
     private IEnumerator ShowMainScreenAfterDelay()
