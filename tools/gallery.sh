@@ -20,7 +20,7 @@
 # with a floating bar across the road at z 230, at the height of the 20th tube
 # (tools/screenshot-cut.sh): run+1140 is the bar halfway through the stack. "block" is the
 # first level with a road block across the whole road at z 40, which a straight walk runs into.
-# In this build the stack fixture's ladder lasts 198 frames (the side view settled from about
+# In this build the stack fixture's ladder lasts 198 frames (the run-up framed at ladder+40, the side view settled from about
 # ladder+160), the jump 120 and the dive about 400 before the complete screen: dive+330 is the
 # diver at the depth reached. Those three depend on the ladder and the dive's own timing: look at
 # the pictures after a change there, and move the numbers if a moment slipped.
@@ -52,7 +52,7 @@ shots=(
     "run-40|The run with a stack of 40 tubes|bot|stack|run+900|"
     "run-75|The run with a stack of 75 tubes|bot|stack|run+1800|"
     "hit|A bar cutting a stack of 40 tubes at its 20th|bot|cut|run+1140|"
-    "runup|The run-up to the ladder with 75 tubes|bot|stack|ladder+110|"
+    "runup|The run-up to the ladder with 75 tubes|bot|stack|ladder+40|"
     "side|The side view on the ladder with 75 tubes|bot|stack|ladder+185|"
     "jump|The jump off the road's end|bot|stack|jump+40|"
     "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+75|"
