@@ -169,7 +169,7 @@ internal sealed class HostRenderer : IDisposable
                 }
 
                 Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-                Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
+                SkyGradient.Paint(camera, area, top, bottom);
                 Raylib.EndScissorMode();
                 break;
             case CameraClearFlags.DepthOnly:

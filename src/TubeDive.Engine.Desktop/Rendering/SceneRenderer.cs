@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TubeDive.Engine.Maths;
+using TubeDive.Engine.Rendering;
 
 namespace TubeDive.Engine.Desktop.Rendering;
 
@@ -16,6 +17,7 @@ internal sealed unsafe class SceneRenderer
     private readonly LitShader _shader;
     private readonly Dictionary<SurfaceKey, int> _surfaceIds = new();
     private readonly Comparison<int> _farToNear;
+    private readonly ShadowBatch _shadows = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private ulong[] _opaqueKeys = new ulong[256];
@@ -65,6 +67,7 @@ internal sealed unsafe class SceneRenderer
         _stats = default;
         _opaqueCount = 0;
         _transparentCount = 0;
+        _shadows.Clear();
         _surfaceIds.Clear();
 
         Rlgl.DrawRenderBatchActive();
@@ -127,6 +130,21 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Queues a contact shadow: the unit plane placed by <paramref name="engineModel"/>, in
+    /// <paramref name="color"/> (its alpha is the darkness). All shadows of a shape go in one
+    /// draw, after the opaque scene and before the see-through one.
+    /// </summary>
+    public void SubmitShadow(GpuMesh plane, Texture2D texture, ShadowShape shape, in Matrix4x4 engineModel, Color32 color)
+    {
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        _shadows.Add(plane, texture, shape, engineModel, color);
+    }
+
     /// <summary>Draws everything queued and ends the view.</summary>
     public void End()
     {
@@ -143,9 +161,11 @@ internal sealed unsafe class SceneRenderer
         }
 
         DrawOpaque();
+        _shadows.Draw(_shader, ref _stats);
         DrawTransparent();
         _opaqueCount = 0;
         _transparentCount = 0;
+        _shadows.Clear();
     }
 
     /// <summary>Ends the view: back to the window's 2D drawing.</summary>

@@ -35,6 +35,7 @@ public static class LevelSceneBuilder
         settings.FogColor = LevelPalette.SkyHorizon;
         settings.FogStart = 80f;
         settings.FogEnd = 220f;
+        settings.ShadowReceivers = GameLayers.RoadMask;
 
         var sun = scene.CreateObject("Sun", root.Transform);
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
