@@ -1,7 +1,6 @@
 using System.Numerics;
 using TubeDive.Engine.Hosting;
 using TubeDive.Engine.Rendering;
-using TubeDive.Engine.Scenes;
 using TubeDive.Engine.Tests.Physics;
 using TubeDive.Engine.Tests.Support;
 
