@@ -16,6 +16,7 @@ namespace TubeDive.Engine.Desktop.Rendering;
 internal sealed class HostRenderer : IDisposable
 {
     private readonly LitShader _shader;
+    private readonly WaterShader _water;
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
@@ -40,8 +41,9 @@ internal sealed class HostRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         _font = font;
         _shader = new LitShader();
+        _water = new WaterShader();
         _textures = new TextureCache(contentRoot, artCacheFolder);
-        _scene = new SceneRenderer(_shader);
+        _scene = new SceneRenderer(_shader, _water);
         _measurer = new FontTextMeasurer(_font);
         _world = new WorldPainter(_scene, _meshes, _textures);
         _labels = new LabelPainter(_font);
@@ -164,6 +166,7 @@ internal sealed class HostRenderer : IDisposable
         _font.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
+        _water.Dispose();
         _shader.Dispose();
     }
 

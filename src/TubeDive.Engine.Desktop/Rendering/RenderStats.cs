@@ -21,6 +21,9 @@ internal struct RenderStats
     /// <summary>Of the instanced calls, those that drew contact shadows.</summary>
     public int ShadowDraws;
 
+    /// <summary>Of the single draws, those that drew a sea.</summary>
+    public int WaterDraws;
+
     /// <summary>Contact shadows drawn.</summary>
     public int Shadows;
 

@@ -79,7 +79,25 @@ internal sealed class WorldPainter
             }
         }
 
+        PaintWater(registry, mask);
         PaintShadows(registry, mask);
+    }
+
+    /// <summary>Each sea in view, once its shore map is on the card.</summary>
+    private void PaintWater(RenderRegistry registry, int mask)
+    {
+        foreach (WaterSurface water in registry.WaterSurfaces)
+        {
+            if (!InMask(mask, water.GameObject.Layer) || !_textures.TryGet(water.ShoreMap, out Raylib_cs.Texture2D map))
+            {
+                continue;
+            }
+
+            Vector3 center = water.Transform.Position;
+            Vector2 size = water.Size;
+            Matrix4x4 model = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateTranslation(center);
+            _scene.SubmitWater(_meshes.Get(PrimitiveMesh.Plane), model, new Bounds(center, new Vector3(size.X, 0.01f, size.Y)), water, map);
+        }
     }
 
     /// <summary>

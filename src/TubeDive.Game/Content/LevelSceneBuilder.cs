@@ -23,6 +23,8 @@ public static class LevelSceneBuilder
 
     private const float PostSpacing = 20f;
 
+    private const float PostRadius = 0.4f;
+
     /// <summary>Tags of the three ladder-section triggers, in order along the road.</summary>
     public static readonly string[] TriggerTags = { "StartEOL1", "AddTubesEOL1", "EndEOL1" };
 
@@ -48,9 +50,7 @@ public static class LevelSceneBuilder
         var water = scene.CreateObject("Water", root.Transform);
         water.Transform.LocalPosition = new Vector3(0f, -2.5f, (start + end) * 0.5f);
         water.Transform.LocalScale = new Vector3(260f, 1f, (end - start) + 400f);
-        var waterRenderer = water.AddComponent<MeshRenderer>();
-        waterRenderer.Mesh = PrimitiveMesh.Plane;
-        waterRenderer.Material.Color = LevelPalette.Water;
+        BuildSea(water, layout);
 
         var road = scene.CreateObject("Road", root.Transform);
         for (int i = 0; i < layout.Road.Count; i++)
@@ -73,6 +73,36 @@ public static class LevelSceneBuilder
 
         return root;
     }
+
+    /// <summary>
+    /// The sea: lighter along the road and deeper away from it, with a foam ring where each post
+    /// meets the water, from the same post places <see cref="BuildPiece"/> stands them at.
+    /// </summary>
+    private static void BuildSea(GameObject water, LevelLayout layout)
+    {
+        var sea = water.AddComponent<WaterSurface>();
+        Vector3 scale = water.Transform.LocalScale;
+        sea.Size = new Vector2(scale.X, scale.Z);
+        water.Transform.LocalScale = Vector3.One;
+        sea.ShallowColor = LevelPalette.WaterShallow;
+        sea.DeepColor = LevelPalette.WaterDeep;
+        sea.FoamColor = LevelPalette.Foam;
+        foreach (RoadPiece piece in layout.Road)
+        {
+            sea.Shores.Add(new WaterShore(piece.X, piece.Z, piece.EndZ, piece.Width * 0.5f));
+            int posts = PostCount(piece);
+            for (int i = 0; i < posts; i++)
+            {
+                sea.Posts.Add(new WaterPost(piece.X, piece.Z + PostFirst + (i * PostSpacing), PostRadius));
+            }
+        }
+
+        // Baked while the level is built, not on its first frame.
+        _ = sea.ShoreMap;
+    }
+
+    /// <summary>Posts every 20 units hold the road above the water, counted from the piece's length alone.</summary>
+    private static int PostCount(RoadPiece piece) => (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
 
     /// <summary>Where the broken level screen's skip button sits on the canvas.</summary>
     public static readonly Vector2 SkipButtonPosition = new(0f, -600f);
@@ -139,13 +169,13 @@ public static class LevelSceneBuilder
         // Posts every 20 units hold the road above the water. Counted rather than stepped along
         // the piece, so the count follows from the length alone: a step too small for a far-off
         // float can never keep the loop going.
-        int posts = (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
+        int posts = PostCount(piece);
         for (int i = 0; i < posts; i++)
         {
             float z = piece.Z + PostFirst + (i * PostSpacing);
             var post = scene.CreateObject("Post", parent);
             post.Transform.LocalPosition = new Vector3(piece.X, piece.Y - 1.6f, z);
-            post.Transform.LocalScale = new Vector3(0.8f, 2.2f, 0.8f);
+            post.Transform.LocalScale = new Vector3(PostRadius * 2f, 2.2f, PostRadius * 2f);
             var renderer = post.AddComponent<MeshRenderer>();
             renderer.Mesh = PrimitiveMesh.Cylinder;
             renderer.Material.Color = LevelPalette.Post;

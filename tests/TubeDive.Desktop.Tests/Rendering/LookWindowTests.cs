@@ -92,8 +92,57 @@ public sealed class LookWindowTests
         Assert.True(top.B > top.R + 60, $"the sky's top should be deep blue: {top}");
     }
 
-    /// <summary>A camera over a long road slab on the road layer (receiving shadows), lit by a sun.</summary>
-    private static Camera Stage(GameHost host, bool fog)
+    [Fact]
+    public void The_sea_is_light_by_the_road_and_deep_away_from_it_and_its_ripples_move()
+    {
+        using var window = new TestWindow(_display);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        Camera camera = Stage(host, fog: false, road: false);
+        GameObject water = host.SceneManager.ActiveScene.CreateObject("Sea");
+        water.Transform.Position = new Vector3(0f, -2f, 100f);
+        var sea = water.AddComponent<WaterSurface>();
+        sea.Size = new Vector2(200f, 240f);
+        sea.ShallowColor = new Color(0.3f, 0.9f, 0.8f);
+        sea.DeepColor = new Color(0.05f, 0.3f, 0.6f);
+        sea.ShoreWidth = 6f;
+        sea.RippleStrength = 0f;
+        sea.Shores.Add(new WaterShore(0f, 0f, 200f, 5f));
+
+        window.StepUntilArtIsUp(host);
+        PngImage still = window.Capture("sea");
+        Assert.Equal(1, window.Backend.LastRenderStats.WaterDraws);
+        var near = At(still, camera, new Vector3(5.5f, -2f, 10f));
+        var deep = At(still, camera, new Vector3(12f, -2f, 40f));
+        Assert.True(Distance(deep, Bytes(sea.DeepColor)) <= 4, $"far from the road {deep} should be deep {Bytes(sea.DeepColor)}");
+        float closeness = MathF.Pow(1f - (0.5f / 6f), 2f);
+        var expected = Bytes(Mix(sea.DeepColor, sea.ShallowColor, closeness));
+        Assert.True(Distance(near, expected) <= 12, $"by the road {near} should be nearly shallow {expected}");
+
+        // Ripples: the same view half a second apart differs across the sea.
+        sea.RippleStrength = 0.25f;
+        host.Step(1f / 60f);
+        PngImage first = window.Capture("ripples-1");
+        host.RunFrames(30);
+        PngImage later = window.Capture("ripples-2");
+        Vector3 corner = camera.WorldToScreenPoint(new Vector3(1f, -2f, 12f));
+        int x0 = (int)corner.X;
+        int y0 = first.Height - 1 - (int)corner.Y;
+        int changed = 0;
+        for (int y = y0 - 40; y < y0 + 40; y++)
+        {
+            for (int x = x0; x < Math.Min(first.Width, x0 + 80); x++)
+            {
+                changed += Distance(first[x, y], later[x, y]) > 8 ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 200, $"only {changed} sea pixels changed in half a second");
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+
+    /// <summary>A camera over a long road slab on the road layer (receiving shadows; left out for the sea alone), lit by a sun.</summary>
+    private static Camera Stage(GameHost host, bool fog, bool road = true)
     {
         Scene scene = host.SceneManager.ActiveScene;
         RenderSettings settings = host.Rendering.Settings;
@@ -118,12 +167,16 @@ public sealed class LookWindowTests
         sun.Transform.LookAt(Vector3.Normalize(new Vector3(0.2f, -1f, 0.4f)));
         sun.AddComponent<Light>().Intensity = 0.5f;
 
-        GameObject road = scene.CreateObject("Road");
-        road.Layer = Road;
-        road.Transform.Position = new Vector3(0f, -0.5f, 100f);
-        road.Transform.LocalScale = new Vector3(10f, 1f, 200f);
-        road.AddComponent<MeshRenderer>().Material.Color = RoadColor;
-        road.AddComponent<BoxCollider>();
+        if (road)
+        {
+            GameObject slab = scene.CreateObject("Road");
+            slab.Layer = Road;
+            slab.Transform.Position = new Vector3(0f, -0.5f, 100f);
+            slab.Transform.LocalScale = new Vector3(10f, 1f, 200f);
+            slab.AddComponent<MeshRenderer>().Material.Color = RoadColor;
+            slab.AddComponent<BoxCollider>();
+        }
+
         return camera;
     }
 
