@@ -78,7 +78,8 @@ internal sealed class EdgeSmoothing : IDisposable
         // The picture is stored bottom row first: the area's rows, counted from the bottom, read upwards.
         float bottom = height - area.Y - area.Height;
         var texel = new Vector2(1f / width, 1f / height);
-        var bounds = new Vector4((area.X + 0.5f) * texel.X, (bottom + 0.5f) * texel.Y, (area.X + area.Width - 0.5f) * texel.X, (bottom + area.Height - 0.5f) * texel.Y);
+        // The area's first and last texels, columns and rows counted from the bottom.
+        var bounds = new Vector4(area.X, bottom, area.X + area.Width - 1, bottom + area.Height - 1);
         Raylib.SetShaderValue(_shader, _texel, texel, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _area, bounds, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_shader);

@@ -10,8 +10,6 @@ internal static class EdgeSmoothingSource
 {
     public const string Fragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
         uniform vec4 area;
@@ -23,20 +21,27 @@ internal static class EdgeSmoothingSource
         const float spanMax = 8.0;
         const float flatContrast = 1.0 / 24.0;
 
-        vec3 at(vec2 uv)
+        // The picture is the window's size and drawn one to one, so a pixel's own texel is
+        // fetched unfiltered (far cheaper than a filtered read); only edges read filtered.
+        float luma(ivec2 at)
         {
-            return texture(texture0, clamp(uv, area.xy, area.zw)).rgb;
+            return dot(texelFetch(texture0, clamp(at, ivec2(area.xy), ivec2(area.zw)), 0).rgb, toLuma);
+        }
+
+        vec3 filtered(vec2 uv)
+        {
+            return texture(texture0, clamp(uv, (area.xy + 0.5) * texel, (area.zw + 0.5) * texel)).rgb;
         }
 
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 middle = texture(texture0, uv).rgb;
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            vec3 middle = texelFetch(texture0, at, 0).rgb;
             float lumaM = dot(middle, toLuma);
-            float lumaNW = dot(at(uv + vec2(-1.0, -1.0) * texel), toLuma);
-            float lumaNE = dot(at(uv + vec2(1.0, -1.0) * texel), toLuma);
-            float lumaSW = dot(at(uv + vec2(-1.0, 1.0) * texel), toLuma);
-            float lumaSE = dot(at(uv + vec2(1.0, 1.0) * texel), toLuma);
+            float lumaNW = luma(at + ivec2(-1, -1));
+            float lumaNE = luma(at + ivec2(1, -1));
+            float lumaSW = luma(at + ivec2(-1, 1));
+            float lumaSE = luma(at + ivec2(1, 1));
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
             if (lumaMax - lumaMin < max(flatContrast, lumaMax * 0.125))
@@ -45,12 +50,15 @@ internal static class EdgeSmoothingSource
                 return;
             }
 
+            // The edge runs across the brightness change: its direction, in texture coordinates
+            // (the neighbours' names are in those coordinates too, whichever way is up).
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.25 * reduceMul, reduceMin);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
-            vec3 inner = 0.5 * (at(uv + dir * (1.0 / 3.0 - 0.5)) + at(uv + dir * (2.0 / 3.0 - 0.5)));
-            vec3 outer = inner * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
+            vec2 uv = gl_FragCoord.xy * texel;
+            vec3 inner = 0.5 * (filtered(uv + dir * (1.0 / 3.0 - 0.5)) + filtered(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec3 outer = inner * 0.5 + 0.25 * (filtered(uv - dir * 0.5) + filtered(uv + dir * 0.5));
             float lumaOuter = dot(outer, toLuma);
             finalColor = vec4((lumaOuter < lumaMin || lumaOuter > lumaMax) ? inner : outer, 1.0);
         }
