@@ -4,7 +4,9 @@ namespace TubeDive.Engine.Desktop.Rendering;
 /// The edge-smoothing pass's fragment program (GLSL 330, on the window library's default vertex
 /// program): it finds where brightness changes sharply round a pixel, estimates the edge's
 /// direction from the four diagonal neighbours, and blends a few samples along that edge.
-/// Flat regions, where the neighbours' brightness hardly differs, are passed through as they are.
+/// Flat regions, where the neighbours' brightness hardly differs (soft gradients such as the
+/// haze and the sea's ripples), are passed through as they are: most pixels take only five
+/// unfiltered reads.
 /// </summary>
 internal static class EdgeSmoothingSource
 {
@@ -19,7 +21,8 @@ internal static class EdgeSmoothingSource
         const float reduceMul = 1.0 / 8.0;
         const float reduceMin = 1.0 / 128.0;
         const float spanMax = 8.0;
-        const float flatContrast = 1.0 / 24.0;
+        const float flatContrast = 1.0 / 12.0;
+        const float relativeContrast = 0.166;
 
         // The picture is the window's size and drawn one to one, so a pixel's own texel is
         // fetched unfiltered (far cheaper than a filtered read); only edges read filtered.
@@ -44,7 +47,7 @@ internal static class EdgeSmoothingSource
             float lumaSE = luma(at + ivec2(1, 1));
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
-            if (lumaMax - lumaMin < max(flatContrast, lumaMax * 0.125))
+            if (lumaMax - lumaMin < max(flatContrast, lumaMax * relativeContrast))
             {
                 finalColor = vec4(middle, 1.0);
                 return;
