@@ -12,10 +12,10 @@ namespace TubeDive.Engine.Desktop.Rendering;
 internal static class SkyGradient
 {
     /// <summary>How far past the horizon, as a share of the sky's height, the colour stays close to the horizon's.</summary>
-    public const float HazeBand = 0.18f;
+    public const float HazeBand = 0.1f;
 
     /// <summary>How far the horizon colour has moved towards the top colour at the end of the haze band.</summary>
-    public const float HazeBandMix = 0.25f;
+    public const float HazeBandMix = 0.3f;
 
     /// <summary>
     /// The horizon line's row in the area (0 at the top, <paramref name="areaHeight"/> at the

@@ -5,7 +5,7 @@ namespace TubeDive.Game.Content;
 /// <summary>The colours of the level scenes: bright, flat and readable at a glance.</summary>
 public static class LevelPalette
 {
-    public static readonly Color SkyHorizon = Color.FromHex("#BFE8FF");
+    public static readonly Color SkyHorizon = Color.FromHex("#B2E2FA");
     public static readonly Color SkyTop = Color.FromHex("#3D8FE0");
     public static readonly Color Water = Color.FromHex("#2EC4C6");
     public static readonly Color WaterDeep = Color.FromHex("#1A8CB4");

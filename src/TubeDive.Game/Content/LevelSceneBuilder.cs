@@ -35,8 +35,8 @@ public static class LevelSceneBuilder
         settings.AmbientColor = LevelPalette.Ambient;
         settings.FogEnabled = true;
         settings.FogColor = LevelPalette.SkyHorizon;
-        settings.FogStart = 80f;
-        settings.FogEnd = 220f;
+        settings.FogStart = 110f;
+        settings.FogEnd = 290f;
         settings.ShadowReceivers = GameLayers.RoadMask;
 
         var sun = scene.CreateObject("Sun", root.Transform);
