@@ -1,5 +1,4 @@
 using TubeDive.Engine.Rendering;
-using TubeDive.Engine.Scenes;
 using TubeDive.Game.Content;
 using TubeDive.Game.Flow;
 using TubeDive.Game.Player;
