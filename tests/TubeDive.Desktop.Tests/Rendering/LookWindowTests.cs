@@ -139,6 +139,36 @@ public sealed class LookWindowTests
         Assert.True(changed > 200, $"only {changed} sea pixels changed in half a second");
     }
 
+    [Fact]
+    public void Steady_frames_with_shadows_the_sea_and_edge_smoothing_allocate_nothing()
+    {
+        using var window = new TestWindow(_display, antialiasing: true);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        Stage(host, fog: true);
+        Scene scene = host.SceneManager.ActiveScene;
+        for (int i = 0; i < 6; i++)
+        {
+            Caster(scene, new Vector3(-2.5f + i, 0.3f + (0.3f * i), 4f + i), i % 2 == 0 ? ShadowShape.Round : ShadowShape.Box);
+        }
+
+        GameObject water = scene.CreateObject("Sea");
+        water.Transform.Position = new Vector3(0f, -2f, 100f);
+        var sea = water.AddComponent<WaterSurface>();
+        sea.Size = new Vector2(200f, 240f);
+        sea.Shores.Add(new WaterShore(0f, 0f, 200f, 5f));
+        sea.Posts.Add(new WaterPost(0f, 20f, 0.4f));
+        window.StepUntilArtIsUp(host);
+        host.RunFrames(60);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, window.Backend.LastRenderStats.Shadows);
+        Assert.Equal(1, window.Backend.LastRenderStats.WaterDraws);
+    }
+
     private static Color Mix(Color a, Color b, float t) => new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
 
     /// <summary>A camera over a long road slab on the road layer (receiving shadows; left out for the sea alone), lit by a sun.</summary>
