@@ -52,7 +52,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <param name="saveWindowSize">Called with the window's size once the player has resized it, to remember it.</param>
     /// <param name="openAudio">Opens the sound device; false keeps the game silent (tests, benchmarks).</param>
     /// <param name="artCacheFolder">Where rasterised art is kept between runs (a cache, safe to delete); null keeps none.</param>
-    /// <param name="antialiasing">Asks for 4× multisampled edges; off by default, as a software GL pays heavily for it.</param>
+    /// <param name="antialiasing">Smooths the 3D views' edges with a post pass (see <see cref="EdgeSmoothing"/>); off by default.</param>
     /// <param name="iconArt">The window's icon: an SVG file (relative to <paramref name="contentRoot"/>); none if null.</param>
     /// <param name="whileOpening">
     /// Work that needs no window (making the host, building its start scene), run on a worker
@@ -104,7 +104,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var meanwhile = new OpeningWork<FontRaster?>("while the window opens", () => PrepareMeanwhile(whileOpening));
         try
         {
-            Raylib.SetConfigFlags(WindowFlags(antialiasing));
+            Raylib.SetConfigFlags(WindowFlags());
             Raylib.InitWindow(width, height, Title);
             if (!Raylib.IsWindowReady())
             {
@@ -118,6 +118,11 @@ public sealed class DesktopBackend : IBackend, IDisposable
             Raylib.SetWindowMinSize(LetterboxLayout.AspectWidth / 8, LetterboxLayout.AspectHeight / 8);
             _renderer = new HostRenderer(contentRoot, new FontProvider(meanwhile.Finish()), artCacheFolder);
             ApplyIcon();
+            if (antialiasing)
+            {
+                _renderer.Smoothing = new EdgeSmoothing();
+            }
+
             _overlay = new PerfOverlay(_renderer.Font);
         }
         catch
@@ -185,12 +190,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
         _iconPixels = null;
     }
 
-    /// <summary>What the window asks the window library for.</summary>
-    internal static ConfigFlags WindowFlags(bool antialiasing)
-    {
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        return antialiasing ? flags | ConfigFlags.Msaa4xHint : flags;
-    }
+    /// <summary>
+    /// What the window asks the window library for. No multisampling: it cost more than the
+    /// frame budget here and never showed in read-back screenshots; edges are smoothed by a
+    /// post pass instead.
+    /// </summary>
+    internal static ConfigFlags WindowFlags() => ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
     /// <summary>Width of the game area in pixels.</summary>
     public int ScreenWidth => Layout.Width;
@@ -225,6 +230,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>Pictures taken from the art cache on disk instead of being drawn, since the window opened.</summary>
     public int ArtCacheHits => _renderer.Textures.CacheHits;
+
+    /// <summary>Whether the 3D views go through the anti-aliasing pass.</summary>
+    public bool Antialiasing => _renderer.Smoothing != null;
+
+    /// <summary>The anti-aliasing pass, when on (for tests).</summary>
+    internal EdgeSmoothing? Smoothing => _renderer.Smoothing;
 
     /// <summary>What the scene renderer did for the last camera of the last frame.</summary>
     internal RenderStats LastRenderStats => _renderer.LastStats;

@@ -16,6 +16,7 @@ namespace TubeDive.Engine.Desktop.Rendering;
 internal sealed class HostRenderer : IDisposable
 {
     private readonly LitShader _shader;
+    private readonly WaterShader _water;
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly SceneRenderer _scene;
@@ -26,6 +27,7 @@ internal sealed class HostRenderer : IDisposable
     private readonly UiPainter _ui;
     private readonly List<Camera> _cameras = new();
     private readonly List<Texture> _artRequests = new();
+    private EdgeSmoothing? _smoothing;
     private bool _disposed;
 
     public HostRenderer(string? contentRoot, string? fontPath, string? artCacheFolder = null)
@@ -39,8 +41,9 @@ internal sealed class HostRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(font);
         _font = font;
         _shader = new LitShader();
+        _water = new WaterShader();
         _textures = new TextureCache(contentRoot, artCacheFolder);
-        _scene = new SceneRenderer(_shader);
+        _scene = new SceneRenderer(_shader, _water);
         _measurer = new FontTextMeasurer(_font);
         _world = new WorldPainter(_scene, _meshes, _textures);
         _labels = new LabelPainter(_font);
@@ -48,6 +51,23 @@ internal sealed class HostRenderer : IDisposable
     }
 
     public FontProvider Font => _font;
+
+    /// <summary>
+    /// The anti-aliasing pass the 3D views are drawn through, or null to draw them straight into
+    /// the window (nothing extra is made or drawn then). The renderer takes it over and disposes it.
+    /// </summary>
+    public EdgeSmoothing? Smoothing
+    {
+        get => _smoothing;
+        set
+        {
+            if (!ReferenceEquals(_smoothing, value))
+            {
+                _smoothing?.Dispose();
+                _smoothing = value;
+            }
+        }
+    }
 
     /// <summary>The art on the graphics card and on its way there.</summary>
     public TextureCache Textures => _textures;
@@ -86,6 +106,7 @@ internal sealed class HostRenderer : IDisposable
 
         RenderRegistry registry = host.Rendering;
         registry.GetCamerasInDrawOrder(_cameras);
+        _smoothing?.Begin(windowWidth, windowHeight);
         if (_cameras.Count == 0 || _cameras[0].ClearFlags == CameraClearFlags.DepthOnly)
         {
             // Nothing else paints the area's colour this frame.
@@ -114,6 +135,13 @@ internal sealed class HostRenderer : IDisposable
             clock = profiler.AddPhase(FramePhase.GlCalls, clock);
         }
 
+        // The UI goes over the smoothed views, drawn straight into the window: text stays crisp.
+        if (_smoothing != null)
+        {
+            _smoothing.Resolve(area);
+            clock = profiler.AddPhase(FramePhase.GlCalls, clock);
+        }
+
         ReadOnlySpan<UiDrawItem> items = host.UI.BuildDrawList();
         if (items.Length > 0)
         {
@@ -134,9 +162,11 @@ internal sealed class HostRenderer : IDisposable
         }
 
         _disposed = true;
+        _smoothing?.Dispose();
         _font.Dispose();
         _textures.Dispose();
         _meshes.Dispose();
+        _water.Dispose();
         _shader.Dispose();
     }
 
@@ -169,7 +199,7 @@ internal sealed class HostRenderer : IDisposable
                 }
 
                 Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-                Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
+                SkyGradient.Paint(camera, area, top, bottom);
                 Raylib.EndScissorMode();
                 break;
             case CameraClearFlags.DepthOnly:

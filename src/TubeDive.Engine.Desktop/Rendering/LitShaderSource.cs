@@ -4,6 +4,8 @@ namespace TubeDive.Engine.Desktop.Rendering;
 /// The GLSL 330 programs of the lit shader: one directional light plus ambient, linear fog by
 /// depth, a per-object colour (colDiffuse) times the vertex colour times the texture, whose
 /// coordinates are shifted and scaled by <c>texTransform</c> (offset in xy, scale in zw).
+/// The view matrix takes the window's space to the camera's with z pointing forward (the
+/// mirror is folded into it), so a point's depth in front of the camera is its view z.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -56,7 +58,7 @@ internal static class LitShaderSource
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragDepth = -(matView * (matModel * vec4(vertexPosition, 1.0))).z;
+            fragDepth = (matView * (matModel * vec4(vertexPosition, 1.0))).z;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -92,7 +94,7 @@ internal static class LitShaderSource
             fragNormal = linear * (vertexNormal / max(scale2, vec3(1e-12)));
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragDepth = -(matView * world).z;
+            fragDepth = (matView * world).z;
             gl_Position = mvp * world;
         }
         """;

@@ -18,6 +18,15 @@ internal struct RenderStats
     /// <summary>Objects drawn by the instanced calls.</summary>
     public int Instances;
 
+    /// <summary>Of the instanced calls, those that drew contact shadows.</summary>
+    public int ShadowDraws;
+
+    /// <summary>Of the single draws, those that drew a sea.</summary>
+    public int WaterDraws;
+
+    /// <summary>Contact shadows drawn.</summary>
+    public int Shadows;
+
     /// <summary>Triangles sent to the card.</summary>
     public long Triangles;
 

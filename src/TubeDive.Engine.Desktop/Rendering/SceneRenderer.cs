@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TubeDive.Engine.Maths;
+using TubeDive.Engine.Rendering;
 
 namespace TubeDive.Engine.Desktop.Rendering;
 
@@ -16,6 +17,11 @@ internal sealed unsafe class SceneRenderer
     private readonly LitShader _shader;
     private readonly Dictionary<SurfaceKey, int> _surfaceIds = new();
     private readonly Comparison<int> _farToNear;
+    private readonly ShadowBatch _shadows = new();
+    private readonly WaterShader? _water;
+    private WaterDraw[] _waters = new WaterDraw[2];
+    private int _waterCount;
+    private LightingState _lighting;
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private ulong[] _opaqueKeys = new ulong[256];
@@ -27,9 +33,11 @@ internal sealed unsafe class SceneRenderer
     private bool _inFrame;
     private RenderStats _stats;
 
-    public SceneRenderer(LitShader shader)
+    /// <summary>A renderer drawing lit meshes with <paramref name="shader"/>, and seas with <paramref name="water"/> (none without it).</summary>
+    public SceneRenderer(LitShader shader, WaterShader? water = null)
     {
         _shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        _water = water;
         _farToNear = CompareFarToNear;
         WhiteTexture = new Texture2D
         {
@@ -65,6 +73,9 @@ internal sealed unsafe class SceneRenderer
         _stats = default;
         _opaqueCount = 0;
         _transparentCount = 0;
+        _shadows.Clear();
+        _waterCount = 0;
+        _lighting = lighting;
         _surfaceIds.Clear();
 
         Rlgl.DrawRenderBatchActive();
@@ -127,6 +138,44 @@ internal sealed unsafe class SceneRenderer
         }
     }
 
+    /// <summary>
+    /// Queues a contact shadow: the unit plane placed by <paramref name="engineModel"/>, in
+    /// <paramref name="color"/> (its alpha is the darkness). All shadows of a shape go in one
+    /// draw, after the opaque scene and before the see-through one.
+    /// </summary>
+    public void SubmitShadow(GpuMesh plane, Texture2D texture, ShadowShape shape, in Matrix4x4 engineModel, Color32 color)
+    {
+        if (color.A == 0)
+        {
+            return;
+        }
+
+        _shadows.Add(plane, texture, shape, engineModel, color);
+    }
+
+    /// <summary>
+    /// Queues a sea: the unit plane placed by <paramref name="engineModel"/>, coloured by its
+    /// <paramref name="shoreMap"/>; drawn after the opaque meshes (which hide most of what lies
+    /// under the road) and before the shadows. False when out of view or no water program.
+    /// </summary>
+    public bool SubmitWater(GpuMesh plane, in Matrix4x4 engineModel, in Bounds engineBounds, WaterSurface water, Texture2D shoreMap)
+    {
+        _stats.Submitted++;
+        if (_water == null || !_view.Frustum.Intersects(engineBounds))
+        {
+            _stats.Culled++;
+            return false;
+        }
+
+        if (_waterCount == _waters.Length)
+        {
+            Array.Resize(ref _waters, _waters.Length * 2);
+        }
+
+        _waters[_waterCount++] = new WaterDraw(plane, engineModel, water, shoreMap);
+        return true;
+    }
+
     /// <summary>Draws everything queued and ends the view.</summary>
     public void End()
     {
@@ -143,9 +192,35 @@ internal sealed unsafe class SceneRenderer
         }
 
         DrawOpaque();
+        DrawWater();
+        _shadows.Draw(_shader, ref _stats);
         DrawTransparent();
         _opaqueCount = 0;
         _transparentCount = 0;
+        _shadows.Clear();
+        _waterCount = 0;
+    }
+
+    private void DrawWater()
+    {
+        if (_waterCount == 0 || _water == null)
+        {
+            return;
+        }
+
+        // The sea is opaque: no blending, so the rasteriser need not read what is behind it.
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _waterCount; i++)
+        {
+            ref WaterDraw draw = ref _waters[i];
+            _water.Draw(draw.Mesh, draw.Model, draw.Water, draw.ShoreMap, _lighting);
+            _stats.SingleDraws++;
+            _stats.WaterDraws++;
+            _stats.Triangles += draw.Mesh.TriangleCount;
+            draw = default;
+        }
+
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Ends the view: back to the window's 2D drawing.</summary>
@@ -337,4 +412,6 @@ internal sealed unsafe class SceneRenderer
         int byDepth = y.Depth.CompareTo(x.Depth);
         return byDepth != 0 ? byDepth : a.CompareTo(b);
     }
+
+    private record struct WaterDraw(GpuMesh Mesh, Matrix4x4 Model, WaterSurface Water, Texture2D ShoreMap);
 }

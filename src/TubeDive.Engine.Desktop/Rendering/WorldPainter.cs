@@ -15,6 +15,8 @@ internal sealed class WorldPainter
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
     private readonly Texture _softDot;
+    private readonly Texture _roundShadow;
+    private readonly Texture _boxShadow;
 
     public WorldPainter(SceneRenderer scene, MeshCache meshes, TextureCache textures)
     {
@@ -22,6 +24,8 @@ internal sealed class WorldPainter
         _meshes = meshes;
         _textures = textures;
         _softDot = SoftDot(32);
+        _roundShadow = ShadowArt.For(ShadowShape.Round);
+        _boxShadow = ShadowArt.For(ShadowShape.Box);
     }
 
     /// <summary>The light of the view: the first directional light, the ambient colour and the fog.</summary>
@@ -73,6 +77,65 @@ internal sealed class WorldPainter
             {
                 PaintParticles(system, facing);
             }
+        }
+
+        PaintWater(registry, mask);
+        PaintShadows(registry, mask);
+    }
+
+    /// <summary>Each sea in view, once its shore map is on the card.</summary>
+    private void PaintWater(RenderRegistry registry, int mask)
+    {
+        foreach (WaterSurface water in registry.WaterSurfaces)
+        {
+            if (!InMask(mask, water.GameObject.Layer) || !_textures.TryGet(water.ShoreMap, out Raylib_cs.Texture2D map))
+            {
+                continue;
+            }
+
+            Vector3 center = water.Transform.Position;
+            Vector2 size = water.Size;
+            Matrix4x4 model = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateTranslation(center);
+            _scene.SubmitWater(_meshes.Get(PrimitiveMesh.Plane), model, new Bounds(center, new Vector3(size.X, 0.01f, size.Y)), water, map);
+        }
+    }
+
+    /// <summary>
+    /// Lays each contact shadow the camera may see on the surface under its caster. Casters out of
+    /// view are dropped by their reach before the surface is looked for; a far shadow fades with
+    /// the haze, as the road under it does.
+    /// </summary>
+    private void PaintShadows(RenderRegistry registry, int mask)
+    {
+        var casters = registry.ShadowCasters;
+        if (casters.Count == 0
+            || !_textures.TryGet(_roundShadow, out Raylib_cs.Texture2D round)
+            || !_textures.TryGet(_boxShadow, out Raylib_cs.Texture2D box))
+        {
+            return;
+        }
+
+        RenderSettings settings = registry.Settings;
+        Color32 shade = Color32.From(settings.ShadowColor);
+        GpuMesh plane = _meshes.Get(PrimitiveMesh.Plane);
+        foreach (ShadowCaster caster in casters)
+        {
+            if (!caster.Visible || !InMask(mask, caster.GameObject.Layer) || !_scene.View.Frustum.Intersects(caster.ReachBounds)
+                || !caster.TryGetSpot(settings.ShadowReceivers, out ShadowSpot spot))
+            {
+                continue;
+            }
+
+            float alpha = spot.Opacity * (1f - settings.FogAt(_scene.View.DepthOf(spot.Center)));
+            byte a = Color32.ToByte(alpha);
+            if (a == 0)
+            {
+                continue;
+            }
+
+            Matrix4x4 model = Matrix4x4.CreateScale(spot.Size.X, 1f, spot.Size.Y) * Matrix4x4.CreateRotationY(spot.Yaw) * Matrix4x4.CreateTranslation(spot.Center);
+            bool boxy = spot.Shape == ShadowShape.Box;
+            _scene.SubmitShadow(plane, boxy ? box : round, spot.Shape, model, new Color32(shade.R, shade.G, shade.B, a));
         }
     }
 

@@ -39,6 +39,12 @@ public sealed class RenderRegistry
     /// <summary>Enabled particle systems; draw their <see cref="ParticleSystem.Particles"/>.</summary>
     public RenderList<ParticleSystem> ParticleSystems { get; } = new(static p => p.RegistrySlot, static (p, i) => p.RegistrySlot = i);
 
+    /// <summary>Enabled contact shadow casters (shown or not; check <see cref="ShadowCaster.Visible"/>).</summary>
+    public RenderList<ShadowCaster> ShadowCasters { get; } = new(static s => s.RegistrySlot, static (s, i) => s.RegistrySlot = i);
+
+    /// <summary>Enabled water surfaces.</summary>
+    public RenderList<WaterSurface> WaterSurfaces { get; } = new(static w => w.RegistrySlot, static (w, i) => w.RegistrySlot = i);
+
     /// <summary>Enabled lights.</summary>
     public RenderList<Light> Lights { get; } = new(static l => l.RegistrySlot, static (l, i) => l.RegistrySlot = i);
 

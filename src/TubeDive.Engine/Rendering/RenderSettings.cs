@@ -1,6 +1,6 @@
 namespace TubeDive.Engine.Rendering;
 
-/// <summary>Light and fog that belong to the whole view rather than to one object.</summary>
+/// <summary>Light, fog and shadow settings that belong to the whole view rather than to one object.</summary>
 public sealed class RenderSettings
 {
     /// <summary>Light that reaches every lit surface from all sides; added to the lights' contributions.</summary>
@@ -16,4 +16,25 @@ public sealed class RenderSettings
 
     /// <summary>Depth where the fog hides everything.</summary>
     public float FogEnd { get; set; } = 150f;
+
+    /// <summary>The layers whose solid colliders receive contact shadows (see <see cref="ShadowCaster"/>).</summary>
+    public int ShadowReceivers { get; set; } = Physics.Layers.Everything;
+
+    /// <summary>The colour of contact shadows at full darkness; each caster sets how dark its own is.</summary>
+    public Color ShadowColor { get; set; } = new(0.08f, 0.1f, 0.2f);
+
+    /// <summary>
+    /// How much of the fog a point at <paramref name="depth"/> in front of the camera shows:
+    /// 0 before <see cref="FogStart"/>, 1 from <see cref="FogEnd"/> on, 0 everywhere with the fog off.
+    /// </summary>
+    public float FogAt(float depth)
+    {
+        if (!FogEnabled)
+        {
+            return 0f;
+        }
+
+        float span = MathF.Max(FogEnd - FogStart, 0.001f);
+        return Math.Clamp((depth - FogStart) / span, 0f, 1f);
+    }
 }

@@ -37,8 +37,8 @@ public sealed class GameSettings
     public int WindowHeight => GetInt("window_height", 960, 160, 10000);
 
     /// <summary>
-    /// Whether the window asks for 4× multisampled edges. Off by default: with a software GL it
-    /// costs far more than it shows.
+    /// Whether the 3D views' edges are smoothed by a post pass (it shows in screenshots too). Off
+    /// by default: with a software GL it makes the run's frames about 1.5–2× as long.
     /// </summary>
     public bool Antialiasing => GetBool("antialiasing", false);
 

@@ -28,8 +28,9 @@ public static class LevelSceneBuilder
         settings.AmbientColor = LevelPalette.Ambient;
         settings.FogEnabled = true;
         settings.FogColor = LevelPalette.SkyHorizon;
-        settings.FogStart = 80f;
-        settings.FogEnd = 220f;
+        settings.FogStart = 110f;
+        settings.FogEnd = 290f;
+        settings.ShadowReceivers = GameLayers.RoadMask;
 
         var sun = scene.CreateObject("Sun", root.Transform);
         sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
@@ -42,9 +43,7 @@ public static class LevelSceneBuilder
         var water = scene.CreateObject("Water", root.Transform);
         water.Transform.LocalPosition = new Vector3(0f, -2.5f, (start + end) * 0.5f);
         water.Transform.LocalScale = new Vector3(260f, 1f, (end - start) + 400f);
-        var waterRenderer = water.AddComponent<MeshRenderer>();
-        waterRenderer.Mesh = PrimitiveMesh.Plane;
-        waterRenderer.Material.Color = LevelPalette.Water;
+        BuildSea(water, layout);
 
         var road = scene.CreateObject("Road", root.Transform);
         RoadBuilder.Build(scene, road.Transform, layout);
@@ -62,6 +61,33 @@ public static class LevelSceneBuilder
         }
 
         return root;
+    }
+
+    /// <summary>
+    /// The sea: lighter along the road and deeper away from it, with a foam ring where each post
+    /// meets the water, from the same post places the road builder stands them at.
+    /// </summary>
+    private static void BuildSea(GameObject water, LevelLayout layout)
+    {
+        var sea = water.AddComponent<WaterSurface>();
+        Vector3 scale = water.Transform.LocalScale;
+        sea.Size = new Vector2(scale.X, scale.Z);
+        water.Transform.LocalScale = Vector3.One;
+        sea.ShallowColor = LevelPalette.WaterShallow;
+        sea.DeepColor = LevelPalette.WaterDeep;
+        sea.FoamColor = LevelPalette.Foam;
+        foreach (RoadPiece piece in layout.Road)
+        {
+            sea.Shores.Add(new WaterShore(piece.X, piece.Z, piece.EndZ, piece.Width * 0.5f));
+            int posts = RoadBuilder.PostCount(piece);
+            for (int i = 0; i < posts; i++)
+            {
+                sea.Posts.Add(new WaterPost(piece.X, RoadBuilder.PostZ(piece, i), RoadBuilder.PostRadius));
+            }
+        }
+
+        // Baked while the level is built, not on its first frame.
+        _ = sea.ShoreMap;
     }
 
     /// <summary>Where the broken level screen's skip button sits on the canvas.</summary>

@@ -42,6 +42,7 @@ public static class PlayerPrefab
         capsule.Radius = 0.45f;
         capsule.Height = 2f;
 
+        ContactShadows.UnderCharacter(root);
         var limbs = root.AddComponent<CharacterLimbs>();
         var models = CharacterRig.BuildModels(root.Scene, root.Transform, limbs);
         var skins = root.AddComponent<SkinController>();

@@ -40,9 +40,12 @@ public static class RoadBuilder
     public const float FillDrop = 0.01f;
 
     /// <summary>Where the first post under a road piece stands, from the piece's start, and how far apart the posts are.</summary>
-    private const float PostFirst = 5f;
+    public const float PostFirst = 5f;
 
-    private const float PostSpacing = 20f;
+    public const float PostSpacing = 20f;
+
+    /// <summary>The posts' radius: the sea draws its foam rings round them.</summary>
+    public const float PostRadius = 0.4f;
 
     /// <summary>Joins closer than this in height and place count as the same level of road.</summary>
     private const float JoinTolerance = 0.001f;
@@ -218,11 +221,16 @@ public static class RoadBuilder
     /// </summary>
     private static void BuildPosts(Scene scene, Transform parent, RoadPiece piece)
     {
-        int posts = (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
+        int posts = PostCount(piece);
         for (int i = 0; i < posts; i++)
         {
-            float z = piece.Z + PostFirst + (i * PostSpacing);
-            MeshParts.Add(scene, parent, "Post", PrimitiveMesh.Cylinder, new Vector3(piece.X, piece.Y - 1.6f, z), new Vector3(0.8f, 2.2f, 0.8f), LevelPalette.Post);
+            MeshParts.Add(scene, parent, "Post", PrimitiveMesh.Cylinder, new Vector3(piece.X, piece.Y - 1.6f, PostZ(piece, i)), new Vector3(PostRadius * 2f, 2.2f, PostRadius * 2f), LevelPalette.Post);
         }
     }
+
+    /// <summary>How many posts stand under <paramref name="piece"/>.</summary>
+    public static int PostCount(RoadPiece piece) => (int)MathF.Ceiling((piece.Length - PostFirst) / PostSpacing);
+
+    /// <summary>Where post <paramref name="index"/> of <paramref name="piece"/> stands along the road.</summary>
+    public static float PostZ(RoadPiece piece, int index) => piece.Z + PostFirst + (index * PostSpacing);
 }

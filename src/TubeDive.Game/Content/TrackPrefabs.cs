@@ -68,6 +68,7 @@ public static class TrackPrefabs
         }
 
         model.Transform.LocalEulerAngles = new Vector3(0f, 0f, 12f);
+        ContactShadows.UnderPickup(model);
         var spin = model.AddComponent<PickupSpin>();
         (spin.bobHeight, spin.bobSeconds, spin.turnSeconds) = (BobHeight, BobSeconds, TurnSeconds);
     });
@@ -79,6 +80,7 @@ public static class TrackPrefabs
         trigger.Center = new Vector3(0f, PadTriggerHeight * 0.5f, 0f);
         trigger.Size = new Vector3(width, PadTriggerHeight, depth);
         root.AddComponent<TubeChangePad>().type = type;
+        ContactShadows.UnderPad(root, width, depth);
 
         Color color = type switch
         {
@@ -132,6 +134,7 @@ public static class TrackPrefabs
     public static Prefab RoadBlock(ObstaclePlace place) => new("RoadBlock", root =>
     {
         AddObstacle(root, ObstacleType.RoadBlock, place);
+        ContactShadows.UnderBlock(root, place.Width, place.Depth);
         if (!place.RandomVariant)
         {
             StripedBlock(root, place);
@@ -172,6 +175,7 @@ public static class TrackPrefabs
     public static Prefab SpinningPillar(ObstaclePlace place) => new("SpinningPillar", root =>
     {
         float postHeight = place.Y + place.Height + 0.4f;
+        ContactShadows.UnderPost(root, PillarPostWidth);
         Child(root, "Post", new Vector3(0f, postHeight * 0.5f, 0f), new Vector3(PillarPostWidth, postHeight, PillarPostWidth), PrimitiveMesh.Cylinder, DangerPost);
         var foot = Child(root, "PostFoot", Vector3.Zero, Vector3.One, null, default);
         var guard = foot.AddComponent<BoxCollider>();
@@ -208,7 +212,7 @@ public static class TrackPrefabs
             }
         }
 
-        Child(root, "Shadow", new Vector3(0f, 0.02f - place.Y, 0f), new Vector3(place.Width, 0.02f, place.Depth), PrimitiveMesh.Cube, Shadow);
+        ContactShadows.UnderFloating(root, place.Width, place.Depth, place.Y);
     });
 
     /// <summary>A ladder step (see <see cref="LadderStepPrefab"/>).</summary>

@@ -12,10 +12,10 @@ public sealed class TestWindow : IDisposable
     private readonly TempDirectory _folder = new();
     private int _shots;
 
-    public TestWindow(XvfbDisplay display, int width = DesktopBackend.DefaultWidth, int height = DesktopBackend.DefaultHeight, string? artCacheFolder = null)
+    public TestWindow(XvfbDisplay display, int width = DesktopBackend.DefaultWidth, int height = DesktopBackend.DefaultHeight, string? artCacheFolder = null, bool antialiasing = false)
     {
         NativeEnvironment.Set("DISPLAY", display.Require());
-        Backend = new DesktopBackend(width, height, openAudio: false, artCacheFolder: artCacheFolder);
+        Backend = new DesktopBackend(width, height, openAudio: false, artCacheFolder: artCacheFolder, antialiasing: antialiasing);
         Raylib.SetTargetFPS(0);
     }
 
