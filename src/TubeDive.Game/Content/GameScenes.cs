@@ -105,6 +105,8 @@ public static class GameScenes
         root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>();
 
+        var group = root.AddComponent<CanvasGroup>();
+
         var background = scene.CreateObject("Background", root.Transform);
         background.AddComponent<RectTransform>().StretchToParent();
         background.AddComponent<Image>().Color = Color.FromHex("#2EA8E0");
@@ -135,6 +137,8 @@ public static class GameScenes
             dots[i] = dot.Transform;
         }
 
-        loading.AddComponent<Loading>().dotsTransforms = dots;
+        var loader = loading.AddComponent<Loading>();
+        loader.dotsTransforms = dots;
+        loader.screenGroup = group;
     }
 }
