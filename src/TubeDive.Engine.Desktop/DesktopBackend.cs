@@ -162,6 +162,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public IAudioDevice Audio => _audio;
 
     /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
+    /// <summary>A window is watched: the loading screen shows for its shortest time and fades.</summary>
+    public bool ShowsFrames => true;
+
     public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 
     /// <summary>The font text is drawn in.</summary>
@@ -175,6 +178,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>What the scene renderer did for the last camera of the last frame.</summary>
     internal RenderStats LastRenderStats => _renderer.LastStats;
+
+    /// <summary>Meshes sent to the graphics card since the window opened.</summary>
+    internal int MeshUploads => _renderer.MeshUploads;
+
+    /// <summary>Kinds of draw made ready ahead of a scene's first frame.</summary>
+    internal int DrawsWarmed => _renderer.DrawsWarmed;
 
     /// <summary>Shakes the first gamepad, if one is plugged in; a mouse and keyboard have nothing to shake.</summary>
     public void Vibrate(float seconds) => GamepadRumble.Vibrate(seconds);

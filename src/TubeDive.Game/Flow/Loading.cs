@@ -63,6 +63,10 @@ public sealed class Loading : Component
             yield break;
         }
 
+        // In a window the level is built a step a frame, each frame's share small; headless it
+        // is built in one frame, as it always was, so a play takes the same frames.
+        bool watched = Host.Backend.ShowsFrames;
+        load.StepsPerFrame = watched ? 1 : int.MaxValue;
         load.AllowSceneActivation = false;
         while (load.Progress < 0.9f)
         {
@@ -72,7 +76,6 @@ public sealed class Loading : Component
         // The level's pictures are drawn, its meshes uploaded and its kinds of draw made while
         // the dots still bounce, so its first frame has nothing left to do; a slow machine
         // gets a bounded wait. Headless nothing is drawn, so nothing waits.
-        bool watched = Host.Rendering.ArtIsTaken;
         Host.Rendering.PrepareDrawingOf(Host.AllObjects);
         float waited = 0f;
         while ((Host.Rendering.IsPreparing && waited < MaxArtWait) || (watched && Time.UnscaledTime - _shownFrom < MinimumShowing))
