@@ -10,19 +10,18 @@ namespace TubeDive.Engine.Desktop;
 /// time (its updates, fixed steps, physics and drawing code). Methods of generic types and
 /// generic methods are left to the first call: they need their type arguments.
 /// </summary>
-public sealed class CodeWarmup
+internal sealed class CodeWarmup
 {
     private readonly Thread _thread;
     private volatile bool _finished;
     private int _prepared;
 
-    private CodeWarmup(IReadOnlyList<Assembly> assemblies)
+    private CodeWarmup(IReadOnlyList<Assembly> assemblies, Action? exercise)
     {
-        _thread = new Thread(() => Run(assemblies))
+        _thread = new Thread(() => Run(assemblies, exercise))
         {
             IsBackground = true,
             Name = "Code warm-up",
-            Priority = ThreadPriority.BelowNormal,
         };
     }
 
@@ -32,11 +31,17 @@ public sealed class CodeWarmup
     /// <summary>How many methods were compiled, once finished.</summary>
     public int PreparedCount => Volatile.Read(ref _prepared);
 
-    /// <summary>Starts compiling the methods of <paramref name="assemblies"/> in the background.</summary>
-    public static CodeWarmup Start(IReadOnlyList<Assembly> assemblies)
+    /// <summary>What the exercise threw, if it did (the warm-up is only ever a head start: nothing else depends on it).</summary>
+    public Exception? Fault { get; private set; }
+
+    /// <summary>
+    /// Starts compiling the methods of <paramref name="assemblies"/> in the background, then
+    /// runs <paramref name="exercise"/> there (code that runs what compiling ahead cannot reach).
+    /// </summary>
+    public static CodeWarmup Start(IReadOnlyList<Assembly> assemblies, Action? exercise = null)
     {
         ArgumentNullException.ThrowIfNull(assemblies);
-        var warmup = new CodeWarmup(assemblies);
+        var warmup = new CodeWarmup(assemblies, exercise);
         warmup._thread.Start();
         return warmup;
     }
@@ -46,34 +51,45 @@ public sealed class CodeWarmup
 
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    private void Run(IReadOnlyList<Assembly> assemblies)
+    private void Run(IReadOnlyList<Assembly> assemblies, Action? exercise)
     {
         try
         {
-            foreach (Assembly assembly in assemblies)
-            {
-                foreach (Type type in TypesOf(assembly))
-                {
-                    if (type.ContainsGenericParameters)
-                    {
-                        continue;
-                    }
-
-                    foreach (MethodBase method in type.GetMethods(Declared))
-                    {
-                        Prepare(method);
-                    }
-
-                    foreach (MethodBase constructor in type.GetConstructors(Declared))
-                    {
-                        Prepare(constructor);
-                    }
-                }
-            }
+            PrepareAll(assemblies);
+            exercise?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // Whatever goes wrong here costs only the head start; the game compiles as it goes.
+            Fault = ex;
         }
         finally
         {
             _finished = true;
+        }
+    }
+
+    private void PrepareAll(IReadOnlyList<Assembly> assemblies)
+    {
+        foreach (Assembly assembly in assemblies)
+        {
+            foreach (Type type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters)
+                {
+                    continue;
+                }
+
+                foreach (MethodBase method in type.GetMethods(Declared))
+                {
+                    Prepare(method);
+                }
+
+                foreach (MethodBase constructor in type.GetConstructors(Declared))
+                {
+                    Prepare(constructor);
+                }
+            }
         }
     }
 

@@ -35,6 +35,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private readonly DesktopInput _input;
     private readonly HostRenderer _renderer;
+    private CodeWarmup? _codeWarmup;
     private readonly PerfOverlay _overlay;
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
@@ -164,6 +165,16 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
     /// <summary>A window is watched: the loading screen shows for its shortest time and fades.</summary>
     public bool ShowsFrames => true;
+
+    /// <summary>True while the game's code is still being compiled in the background (see <see cref="WarmUpCode"/>).</summary>
+    public bool IsPreparing => _codeWarmup is { IsFinished: false };
+
+    /// <summary>
+    /// Compiles the methods of <paramref name="assemblies"/> on a worker thread, so the first
+    /// frames of a level or of the dive do not stop to compile the code they run for the first
+    /// time; the loading screen waits for it (a bounded time) through <see cref="IsPreparing"/>.
+    /// </summary>
+    public void WarmUpCode(IReadOnlyList<System.Reflection.Assembly> assemblies) => _codeWarmup ??= CodeWarmup.Start(assemblies, EngineWarmup.Exercise);
 
     public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 

@@ -275,7 +275,7 @@ public static class Program
         }
 
         GameHost game = host!;
-        _ = CodeWarmup.Start(new[] { typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopBackend).Assembly });
+        backend.WarmUpCode(new[] { typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopBackend).Assembly });
         Task cloudFinished = Task.CompletedTask;
         try
         {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using TubeDive.Engine.Desktop;
+using TubeDive.Engine.Hosting;
 using TubeDive.Game.Content;
 using Xunit.Abstractions;
 
@@ -13,14 +14,15 @@ public sealed class CodeWarmupTests
     public CodeWarmupTests(ITestOutputHelper output) => _output = output;
 
     [Fact]
-    public void The_game_s_code_is_compiled_on_a_worker_and_odd_methods_are_passed_over()
+    public void The_game_s_code_is_compiled_and_the_engine_exercised_on_a_worker_and_odd_methods_are_passed_over()
     {
         var clock = Stopwatch.StartNew();
-        var warmup = CodeWarmup.Start(new[] { typeof(GameScenes).Assembly, typeof(CodeWarmupTests).Assembly });
+        var warmup = CodeWarmup.Start(new[] { typeof(GameScenes).Assembly, typeof(CodeWarmupTests).Assembly }, EngineWarmup.Exercise);
 
         Assert.True(warmup.Wait(TimeSpan.FromSeconds(120)), "the warm-up did not finish");
         _output.WriteLine($"{warmup.PreparedCount} methods in {clock.ElapsedMilliseconds} ms");
         Assert.True(warmup.IsFinished);
+        Assert.Null(warmup.Fault);
 
         // Hundreds of the game's methods; the generic, abstract and native ones below are
         // skipped without stopping the rest.

@@ -18,6 +18,13 @@ internal sealed class DrawWarmup
     /// <summary>The most meshes sent to the card in one frame.</summary>
     public const int MaxUploadsPerFrame = 4;
 
+    /// <summary>
+    /// The most kinds of draw made in one frame: the driver builds its code for each at its
+    /// first draw, a few milliseconds apiece on a software rasteriser, so a frame makes only
+    /// one and stays under budget.
+    /// </summary>
+    public const int MaxKindsPerFrame = 1;
+
     private readonly SceneRenderer _scene;
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
@@ -31,6 +38,11 @@ internal sealed class DrawWarmup
         _scene = scene;
         _meshes = meshes;
         _textures = textures;
+
+        // The lit shader's very first draw is the dearest of all (tens of milliseconds on a
+        // software rasteriser, and it cannot be split): it is made in the first frame, which
+        // is one-time work anyway, rather than in a later loading frame.
+        Add(new Surface(PrimitiveMesh.Cube, null, false, false, false));
     }
 
     /// <summary>Kinds of draw still to make (each waits for its mesh and its picture).</summary>
@@ -98,7 +110,8 @@ internal sealed class DrawWarmup
     private void Draw(RenderRegistry registry, LetterboxLayout area, int windowHeight)
     {
         bool begun = false;
-        for (int i = _pending.Count - 1; i >= 0; i--)
+        int made = 0;
+        for (int i = _pending.Count - 1; i >= 0 && made < MaxKindsPerFrame; i--)
         {
             Surface surface = _pending[i];
             if (!_meshes.IsUploaded(surface.Mesh))
@@ -130,6 +143,7 @@ internal sealed class DrawWarmup
 
             Submit(surface, texture);
             _pending.RemoveAt(i);
+            made++;
             Made++;
         }
 

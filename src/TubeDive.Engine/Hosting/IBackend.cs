@@ -28,6 +28,13 @@ public interface IBackend
     /// </summary>
     bool ShowsFrames => false;
 
+    /// <summary>
+    /// Whether the backend is still doing one-time work of its own for what comes next (a
+    /// window compiles the game's code in the background while the loading screen shows); a
+    /// loading screen may wait a bounded time for it. Headless there is none.
+    /// </summary>
+    bool IsPreparing => false;
+
     /// <summary>Whether the game's window has the player's attention; a game pauses when it loses it.</summary>
     bool IsFocused => true;
 

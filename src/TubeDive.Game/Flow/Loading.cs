@@ -73,12 +73,13 @@ public sealed class Loading : Component
             yield return null;
         }
 
-        // The level's pictures are drawn, its meshes uploaded and its kinds of draw made while
-        // the dots still bounce, so its first frame has nothing left to do; a slow machine
-        // gets a bounded wait. Headless nothing is drawn, so nothing waits.
+        // The level's pictures are drawn, its meshes uploaded, its kinds of draw made and the
+        // game's code compiled while the dots still bounce, so its first frame has nothing
+        // left to do; a slow machine gets a bounded wait. Headless nothing is drawn, so
+        // nothing waits.
         Host.Rendering.PrepareDrawingOf(Host.AllObjects);
         float waited = 0f;
-        while ((Host.Rendering.IsPreparing && waited < MaxArtWait) || (watched && Time.UnscaledTime - _shownFrom < MinimumShowing))
+        while (((Host.Rendering.IsPreparing || Host.Backend.IsPreparing) && waited < MaxArtWait) || (watched && Time.UnscaledTime - _shownFrom < MinimumShowing))
         {
             yield return null;
             waited += Time.UnscaledDeltaTime;
