@@ -36,6 +36,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly DesktopInput _input;
     private readonly HostRenderer _renderer;
     private CodeWarmup? _codeWarmup;
+    private IReadOnlyList<System.Reflection.Assembly>? _warmUpAssemblies;
     private readonly PerfOverlay _overlay;
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
@@ -167,14 +168,15 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public bool ShowsFrames => true;
 
     /// <summary>True while the game's code is still being compiled in the background (see <see cref="WarmUpCode"/>).</summary>
-    public bool IsPreparing => _codeWarmup is { IsFinished: false };
+    public bool IsPreparing => _warmUpAssemblies != null && _codeWarmup is not { IsFinished: true };
 
     /// <summary>
     /// Compiles the methods of <paramref name="assemblies"/> on a worker thread, so the first
     /// frames of a level or of the dive do not stop to compile the code they run for the first
     /// time; the loading screen waits for it (a bounded time) through <see cref="IsPreparing"/>.
+    /// It starts once the first frame is on the screen, so it does not slow the start.
     /// </summary>
-    public void WarmUpCode(IReadOnlyList<System.Reflection.Assembly> assemblies) => _codeWarmup ??= CodeWarmup.Start(assemblies, EngineWarmup.Exercise);
+    public void WarmUpCode(IReadOnlyList<System.Reflection.Assembly> assemblies) => _warmUpAssemblies ??= assemblies ?? throw new ArgumentNullException(nameof(assemblies));
 
     public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 
@@ -246,6 +248,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         clock = profiler.AddPhase(FramePhase.Ui, clock);
         Raylib.EndDrawing();
         profiler.AddPhase(FramePhase.Present, clock);
+        if (_warmUpAssemblies != null && _codeWarmup == null)
+        {
+            _codeWarmup = CodeWarmup.Start(_warmUpAssemblies, EngineWarmup.Exercise);
+        }
 
         if (_screenshotPath != null)
         {

@@ -20,8 +20,9 @@ internal sealed class DrawWarmup
 
     /// <summary>
     /// The most kinds of draw made in one frame: the driver builds its code for each at its
-    /// first draw, a few milliseconds apiece on a software rasteriser, so a frame makes only
-    /// one and stays under budget.
+    /// first draw, a few milliseconds apiece on a software rasteriser (the lit shader's very
+    /// first draw more), so a frame makes only one and stays under budget. The first frame is
+    /// left alone: it would only make the start slower.
     /// </summary>
     public const int MaxKindsPerFrame = 1;
 
@@ -38,11 +39,6 @@ internal sealed class DrawWarmup
         _scene = scene;
         _meshes = meshes;
         _textures = textures;
-
-        // The lit shader's very first draw is the dearest of all (tens of milliseconds on a
-        // software rasteriser, and it cannot be split): it is made in the first frame, which
-        // is one-time work anyway, rather than in a later loading frame.
-        Add(new Surface(PrimitiveMesh.Cube, null, false, false, false));
     }
 
     /// <summary>Kinds of draw still to make (each waits for its mesh and its picture).</summary>
