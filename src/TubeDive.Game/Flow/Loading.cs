@@ -105,9 +105,18 @@ public sealed class Loading : Component
         }
 
         load.AllowSceneActivation = true;
-        while (!load.IsDone)
+        float activating = 0f;
+        while (!load.IsDone && activating < MaxArtWait)
         {
             yield return null;
+            activating += Time.UnscaledDeltaTime;
+        }
+
+        if (!load.IsDone)
+        {
+            // The level never came up: the screen must not stay over whatever shows instead.
+            Destroy(screen);
+            yield break;
         }
 
         ClearCover();
