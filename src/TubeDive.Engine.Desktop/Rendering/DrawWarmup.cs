@@ -47,17 +47,20 @@ internal sealed class DrawWarmup
     /// <summary>Kinds of draw made so far.</summary>
     public int Made { get; private set; }
 
-    /// <summary>Takes the registry's requests, uploads up to <see cref="MaxUploadsPerFrame"/> meshes and makes the draws that are ready.</summary>
+    /// <summary>Takes the registry's requests, then uploads up to <see cref="MaxUploadsPerFrame"/> meshes or, once they are up, makes the next kind of draw that is ready.</summary>
     public void Run(RenderRegistry registry, LetterboxLayout area, int windowHeight)
     {
         registry.TakeDrawRequests(_requests);
+        bool asked = _requests.Count > 0;
         for (int i = 0; i < _requests.Count; i++)
         {
             Collect(_requests[i]);
         }
 
         _requests.Clear();
-        if (_pending.Count == 0 || area.IsEmpty)
+
+        // The frame that asks (it has just walked a whole new scene) is left at that.
+        if (asked || _pending.Count == 0 || area.IsEmpty)
         {
             return;
         }
@@ -72,7 +75,11 @@ internal sealed class DrawWarmup
             }
         }
 
-        Draw(registry, area, windowHeight);
+        // A frame that sent meshes up makes no draw: each one-time cost gets a frame of its own.
+        if (uploads == 0)
+        {
+            Draw(registry, area, windowHeight);
+        }
     }
 
     private void Collect(Component component)

@@ -73,6 +73,12 @@ public sealed class Loading : Component
             yield return null;
         }
 
+        if (watched)
+        {
+            // The frame that finished the build has had its share; what follows walks every new object.
+            yield return null;
+        }
+
         // The level's pictures are drawn, its meshes uploaded, its kinds of draw made and the
         // game's code compiled while the dots still bounce, so its first frame has nothing
         // left to do; a slow machine gets a bounded wait. Headless nothing is drawn, so
