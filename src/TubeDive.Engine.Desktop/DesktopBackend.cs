@@ -35,6 +35,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private readonly DesktopInput _input;
     private readonly HostRenderer _renderer;
+    private CodeWarmup? _codeWarmup;
+    private IReadOnlyList<System.Reflection.Assembly>? _warmUpAssemblies;
     private readonly PerfOverlay _overlay;
     private readonly RaylibAudioDevice _audio;
     private readonly WindowSizeMemory? _sizeMemory;
@@ -220,6 +222,20 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public IAudioDevice Audio => _audio;
 
     /// <summary>Whether the window has the keyboard focus (a game pauses when it loses it).</summary>
+    /// <summary>A window is watched: the loading screen shows for its shortest time and fades.</summary>
+    public bool ShowsFrames => true;
+
+    /// <summary>True while the game's code is still being compiled in the background (see <see cref="WarmUpCode"/>).</summary>
+    public bool IsPreparing => _warmUpAssemblies != null && _codeWarmup is not { IsFinished: true };
+
+    /// <summary>
+    /// Compiles the methods of <paramref name="assemblies"/> on a worker thread, so the first
+    /// frames of a level or of the dive do not stop to compile the code they run for the first
+    /// time; the loading screen waits for it (a bounded time) through <see cref="IsPreparing"/>.
+    /// It starts once the first frame is on the screen, so it does not slow the start.
+    /// </summary>
+    public void WarmUpCode(IReadOnlyList<System.Reflection.Assembly> assemblies) => _warmUpAssemblies ??= assemblies ?? throw new ArgumentNullException(nameof(assemblies));
+
     public bool IsFocused => _windowOpen && !_disposed && Raylib.IsWindowFocused();
 
     /// <summary>The font text is drawn in.</summary>
@@ -239,6 +255,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>What the scene renderer did for the last camera of the last frame.</summary>
     internal RenderStats LastRenderStats => _renderer.LastStats;
+
+    /// <summary>Meshes sent to the graphics card since the window opened.</summary>
+    internal int MeshUploads => _renderer.MeshUploads;
+
+    /// <summary>Kinds of draw made ready ahead of a scene's first frame.</summary>
+    internal int DrawsWarmed => _renderer.DrawsWarmed;
 
     /// <summary>Shakes the first gamepad, if one is plugged in; a mouse and keyboard have nothing to shake.</summary>
     public void Vibrate(float seconds) => GamepadRumble.Vibrate(seconds);
@@ -290,6 +312,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         clock = profiler.AddPhase(FramePhase.Ui, clock);
         Raylib.EndDrawing();
         profiler.AddPhase(FramePhase.Present, clock);
+        if (_warmUpAssemblies != null && _codeWarmup == null)
+        {
+            _codeWarmup = CodeWarmup.Start(_warmUpAssemblies, EngineWarmup.Exercise);
+        }
 
         if (_screenshotPath != null)
         {

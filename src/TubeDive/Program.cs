@@ -289,6 +289,7 @@ public static class Program
         }
 
         GameHost game = host!;
+        backend.WarmUpCode(new[] { typeof(GameScenes).Assembly, typeof(GameHost).Assembly, typeof(DesktopBackend).Assembly });
         Task cloudFinished = Task.CompletedTask;
         try
         {

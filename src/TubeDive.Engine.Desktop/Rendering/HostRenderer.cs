@@ -25,6 +25,7 @@ internal sealed class HostRenderer : IDisposable
     private readonly WorldPainter _world;
     private readonly LabelPainter _labels;
     private readonly UiPainter _ui;
+    private readonly DrawWarmup _warmup;
     private readonly List<Camera> _cameras = new();
     private readonly List<Texture> _artRequests = new();
     private EdgeSmoothing? _smoothing;
@@ -48,6 +49,7 @@ internal sealed class HostRenderer : IDisposable
         _world = new WorldPainter(_scene, _meshes, _textures);
         _labels = new LabelPainter(_font);
         _ui = new UiPainter(_font, _textures);
+        _warmup = new DrawWarmup(_scene, _meshes, _textures);
     }
 
     public FontProvider Font => _font;
@@ -75,6 +77,12 @@ internal sealed class HostRenderer : IDisposable
     /// <summary>What the scene renderer did for the last camera drawn.</summary>
     public RenderStats LastStats => _scene.LastStats;
 
+    /// <summary>Meshes sent to the graphics card since the window opened.</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Kinds of draw made ready ahead of a scene (see <see cref="RenderRegistry.PrepareDrawingOf"/>).</summary>
+    public int DrawsWarmed => _warmup.Made;
+
     /// <summary>Draws the frame's content; call between BeginDrawing and EndDrawing, after the bars are cleared.</summary>
     public void Render(GameHost host, LetterboxLayout area, int windowWidth, int windowHeight)
     {
@@ -98,6 +106,11 @@ internal sealed class HostRenderer : IDisposable
         {
             return;
         }
+
+        // A scene being loaded behind the current one gets its meshes up and its draws made
+        // out of sight; the clear below paints over the pixel it uses.
+        _warmup.Run(host.Rendering, area, windowHeight);
+        host.Rendering.DrawingInPreparation = _warmup.Pending;
 
         if (!ReferenceEquals(host.UI.TextMeasurer, _measurer))
         {

@@ -11,8 +11,20 @@ internal sealed class MeshCache : IDisposable
     public GpuMesh Get(PrimitiveMesh shape)
     {
         int index = (int)shape;
-        return _meshes[index] ??= new GpuMesh(GetData(shape));
+        if (_meshes[index] is GpuMesh mesh)
+        {
+            return mesh;
+        }
+
+        Uploads++;
+        return _meshes[index] = new GpuMesh(GetData(shape));
     }
+
+    /// <summary>Whether the shape is on the graphics card already.</summary>
+    public bool IsUploaded(PrimitiveMesh shape) => _meshes[(int)shape] != null;
+
+    /// <summary>Meshes sent to the graphics card so far (a first draw that uploads shows up here).</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>The CPU geometry of a shape (kept for merging static objects).</summary>
     public MeshData GetData(PrimitiveMesh shape)

@@ -28,6 +28,12 @@ public sealed class HeadlessBackend : IBackend
     /// <summary>Whether the (imaginary) window has focus; a test switches it off to play a lost focus.</summary>
     public bool IsFocused { get; set; } = true;
 
+    /// <summary>
+    /// Whether to play as if a window showed the frames (a test of what only a watched game
+    /// does); false unless set, as in every headless run.
+    /// </summary>
+    public bool ShowsFrames { get; set; }
+
     /// <summary>How many frames were rendered.</summary>
     public int RenderedFrames { get; private set; }
 

@@ -21,6 +21,20 @@ public interface IBackend
     /// <summary>Where sounds play. A backend without sound keeps this default: a device that plays nothing.</summary>
     IAudioDevice Audio => SilentAudioDevice.Instance;
 
+    /// <summary>
+    /// Whether someone watches the frames (a window). Headless runs keep this default: work
+    /// done only for the eye (a loading screen's shortest showing, a fade) is skipped there, so
+    /// a play takes the same frames whatever machine runs it.
+    /// </summary>
+    bool ShowsFrames => false;
+
+    /// <summary>
+    /// Whether the backend is still doing one-time work of its own for what comes next (a
+    /// window compiles the game's code in the background while the loading screen shows); a
+    /// loading screen may wait a bounded time for it. Headless there is none.
+    /// </summary>
+    bool IsPreparing => false;
+
     /// <summary>Whether the game's window has the player's attention; a game pauses when it loses it.</summary>
     bool IsFocused => true;
 

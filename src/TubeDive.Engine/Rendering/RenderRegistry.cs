@@ -19,6 +19,7 @@ namespace TubeDive.Engine.Rendering;
 public sealed class RenderRegistry
 {
     private readonly List<Texture> _artRequests = new();
+    private readonly List<Component> _drawRequests = new();
 
     internal RenderRegistry()
     {
@@ -159,6 +160,56 @@ public sealed class RenderRegistry
             }
         }
     }
+
+    /// <summary>
+    /// Asks the backend to get everything <paramref name="objects"/> draw ready before they
+    /// show: their art (as <see cref="PrepareArtOf"/>), and their meshes on the graphics card
+    /// with each kind of draw they need made once out of sight, so the first frame that shows
+    /// them uploads and compiles nothing. Switched-off renderers count too (a scene just built,
+    /// not yet awake). Meant for loading, not for every frame.
+    /// </summary>
+    public void PrepareDrawingOf(IReadOnlyList<GameObject> objects)
+    {
+        PrepareArtOf(objects);
+        if (!ArtIsTaken)
+        {
+            // Nothing draws: there is nothing to get ready, and nothing should pile up.
+            return;
+        }
+
+        var meshes = new List<MeshRenderer>();
+        var sprites = new List<SpriteRenderer>();
+        var particles = new List<ParticleSystem>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            GameObject go = objects[i];
+            go.GetComponents(meshes);
+            go.GetComponents(sprites);
+            go.GetComponents(particles);
+            _drawRequests.AddRange(meshes);
+            _drawRequests.AddRange(sprites);
+            _drawRequests.AddRange(particles);
+        }
+    }
+
+    /// <summary>Moves the renderers asked for since the last call into <paramref name="into"/> (the backend drains it each frame).</summary>
+    public void TakeDrawRequests(List<Component> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (_drawRequests.Count == 0)
+        {
+            return;
+        }
+
+        into.AddRange(_drawRequests);
+        _drawRequests.Clear();
+    }
+
+    /// <summary>Kinds of draw the backend still has to make ready (meshes to upload, first draws to make), as it said at its last frame.</summary>
+    public int DrawingInPreparation { get; set; }
+
+    /// <summary>Whether art or drawing asked for is still on its way to a backend that draws it.</summary>
+    public bool IsPreparing => IsPreparingArt || (ArtIsTaken && (_drawRequests.Count > 0 || DrawingInPreparation > 0));
 
     private void PrepareIfAny(Texture? texture)
     {

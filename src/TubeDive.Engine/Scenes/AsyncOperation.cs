@@ -7,6 +7,8 @@ namespace TubeDive.Engine.Scenes;
 /// </summary>
 public sealed class AsyncOperation
 {
+    private int _stepsPerFrame = 1;
+
     internal AsyncOperation(SceneDefinition definition, int buildIndex)
     {
         Definition = definition;
@@ -16,6 +18,17 @@ public sealed class AsyncOperation
     public float Progress { get; internal set; }
 
     public bool IsDone { get; internal set; }
+
+    /// <summary>
+    /// How many of the scene builder's steps run each frame (1 unless set): one keeps each
+    /// frame's share of the build small; <see cref="int.MaxValue"/> builds the scene in the
+    /// load's first frame, as a load where nobody watches the frames may.
+    /// </summary>
+    public int StepsPerFrame
+    {
+        get => _stepsPerFrame;
+        set => _stepsPerFrame = Math.Max(1, value);
+    }
 
     /// <summary>When false the built scene waits at 0.9 instead of replacing the current one.</summary>
     public bool AllowSceneActivation { get; set; } = true;

@@ -183,15 +183,18 @@ public sealed class SceneManager
             _world.ResumeConstruction(op.Batch!);
             try
             {
-                if (op.Steps!.MoveNext())
+                for (int step = 0; step < op.StepsPerFrame && !op.Built; step++)
                 {
-                    op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
-                }
-                else
-                {
-                    op.Built = true;
-                    op.Progress = 0.9f;
-                    op.Steps.Dispose();
+                    if (op.Steps!.MoveNext())
+                    {
+                        op.Progress = Math.Clamp(op.Steps.Current, 0f, 1f) * 0.9f;
+                    }
+                    else
+                    {
+                        op.Built = true;
+                        op.Progress = 0.9f;
+                        op.Steps.Dispose();
+                    }
                 }
             }
             finally

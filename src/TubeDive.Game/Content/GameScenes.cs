@@ -31,22 +31,37 @@ public static class GameScenes
         for (int level = 1; level <= GameConfig.LEVEL_SCENE_COUNT; level++)
         {
             int number = level;
-            list.Add(new SceneDefinition(SceneNames.MapLevel(level), scene => BuildLevel(scene, levels.Value[number])));
+            list.Add(new SceneDefinition(SceneNames.MapLevel(level), scene => BuildLevel(scene, levels, number)));
         }
 
         return list;
     }
 
-    private static void BuildLevel(Scene scene, LevelLoadResult file)
+    /// <summary>The steps a level scene is built in; a load behind the loading screen takes one a frame.</summary>
+    public const int LevelBuildSteps = 4;
+
+    /// <summary>
+    /// Builds a level scene in <see cref="LevelBuildSteps"/> steps, yielding its progress after
+    /// each but the last: the sea and sky, the road and what stands on it, then the camera and
+    /// the player. A load in one frame runs them back to back; the objects are the same.
+    /// </summary>
+    private static IEnumerable<float> BuildLevel(Scene scene, Lazy<LevelLibrary> levels, int number)
     {
+        // The level files are read by whichever scene needs them first: maybe this step.
+        LevelLoadResult file = levels.Value[number];
+        yield return 1f / LevelBuildSteps;
+
         if (file.Layout == null)
         {
             LevelSceneBuilder.BuildError(scene, file.Error ?? "unknown problem");
-            return;
+            yield break;
         }
 
         LevelSceneBuilder.BuildEnvironment(scene, file.Layout);
+        yield return 2f / LevelBuildSteps;
+
         TrackBuilder.Build(scene, file.Layout);
+        yield return 3f / LevelBuildSteps;
 
         var start = new Vector3(file.Layout.Start.X, 0f, file.Layout.Start.Z);
         var rig = CameraRig.Build(scene, start);
@@ -105,6 +120,8 @@ public static class GameScenes
         root.AddComponent<Canvas>();
         root.AddComponent<RectTransform>();
 
+        var group = root.AddComponent<CanvasGroup>();
+
         var background = scene.CreateObject("Background", root.Transform);
         background.AddComponent<RectTransform>().StretchToParent();
         background.AddComponent<Image>().Color = Color.FromHex("#2EA8E0");
@@ -135,6 +152,8 @@ public static class GameScenes
             dots[i] = dot.Transform;
         }
 
-        loading.AddComponent<Loading>().dotsTransforms = dots;
+        var loader = loading.AddComponent<Loading>();
+        loader.dotsTransforms = dots;
+        loader.screenGroup = group;
     }
 }

@@ -223,4 +223,55 @@ public sealed class SceneLoadingTests
         Assert.Contains("menu.OnDestroy", _journal);
         Assert.Contains("level.Start", _journal);
     }
+
+    /// <summary>A builder of five steps; each leaves a marked object behind.</summary>
+    private static IEnumerable<float> FiveSteps(Scene scene)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            scene.CreateObject("part" + i);
+            if (i < 4)
+            {
+                yield return (i + 1) / 5f;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 3)]
+    [InlineData(4, 2)]
+    [InlineData(int.MaxValue, 1)]
+    public void An_async_load_runs_as_many_build_steps_a_frame_as_asked_and_builds_the_same_scene(int stepsPerFrame, int framesToBuild)
+    {
+        var menu = new SceneDefinition("Menu", scene => scene.CreateObject("menu"));
+        var stepped = new SceneDefinition("Stepped", FiveSteps);
+        using var host = TestHosts.Create(menu, stepped);
+        host.Step(0.02f);
+
+        var op = host.SceneManager.LoadSceneAsync("Stepped")!;
+        op.StepsPerFrame = stepsPerFrame;
+        op.AllowSceneActivation = false;
+        int frames = 0;
+        var built = new List<int>();
+        while (op.Progress < 0.9f && frames < 10)
+        {
+            host.Step(0.02f);
+            frames++;
+            built.Add(host.AllObjects.Count(o => o.Name.StartsWith("part", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(framesToBuild, frames);
+
+        // Each frame runs at most its share of the steps.
+        for (int i = 0; i < built.Count; i++)
+        {
+            Assert.InRange(built[i], 1, Math.Min(5L, (long)stepsPerFrame * (i + 1)));
+        }
+
+        op.AllowSceneActivation = true;
+        host.Step(0.02f);
+        Assert.Equal("Stepped", host.SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "part0", "part1", "part2", "part3", "part4" }, host.SceneManager.ActiveScene.RootObjects.Select(o => o.Name));
+    }
 }

@@ -15,10 +15,11 @@ public static class BotPlay
 
     /// <param name="levels">A folder of level files to play instead of the shipped ones.</param>
     /// <param name="everyFrame">Called after each frame with the game and the bot.</param>
-    public static LevelOutcome Run(int scene, BotSkill skill, int seed, string? levels = null, Action<GameTestHost, AutoplayBot>? everyFrame = null)
+    /// <param name="showsFrames">Play as if a window showed the frames (the loading screen's shortest showing and fade, the level built a step a frame).</param>
+    public static LevelOutcome Run(int scene, BotSkill skill, int seed, string? levels = null, Action<GameTestHost, AutoplayBot>? everyFrame = null, bool showsFrames = false)
     {
         LevelOutcome? result = null;
-        Drive(scene, levels, game =>
+        Drive(scene, levels, showsFrames, game =>
         {
             var bot = new AutoplayBot(game.Host, game.Backend.Script, skill, seed);
             return () =>
@@ -44,13 +45,16 @@ public static class BotPlay
     /// Starts the game on <paramref name="scene"/> from a fresh save and runs the frame that
     /// <paramref name="start"/> makes for it until that frame returns false or time runs out.
     /// </summary>
-    public static void Drive(int scene, string? levels, Func<GameTestHost, Func<bool>> start)
+    public static void Drive(int scene, string? levels, Func<GameTestHost, Func<bool>> start) => Drive(scene, levels, false, start);
+
+    /// <inheritdoc cref="Drive(int, string?, Func{GameTestHost, Func{bool}})"/>
+    public static void Drive(int scene, string? levels, bool showsFrames, Func<GameTestHost, Func<bool>> start)
     {
         string data = GameTestHost.NewDataDirectory();
         ScenePlaySave.Write(data, scene);
         try
         {
-            using var game = new GameTestHost(GameScenes.CreateBuildList(levels), data);
+            using var game = new GameTestHost(GameScenes.CreateBuildList(levels), data, showsFrames: showsFrames);
             var frame = start(game);
             for (int i = 0; i < (int)(MaxSeconds * 60f) && frame(); i++)
             {

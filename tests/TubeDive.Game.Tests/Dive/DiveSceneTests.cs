@@ -59,6 +59,18 @@ public sealed class DiveSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_dive_under_water_has_no_haze_left_over_from_the_level_before_it()
+    {
+        // The level hazes its far road and sea into the horizon; the dive's sea is drawn far
+        // from its camera and would fade to that pale colour.
+        Assert.True(_f.Game.Host.Rendering.Settings.FogEnabled);
+
+        _f.Load(100f);
+
+        Assert.False(_f.Game.Host.Rendering.Settings.FogEnabled);
+    }
+
+    [Fact]
     public void Both_divers_are_tagged_player_with_a_trigger_and_a_looping_swim()
     {
         var dive = _f.Load(0f);

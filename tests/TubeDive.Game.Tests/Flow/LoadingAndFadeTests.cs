@@ -84,9 +84,10 @@ public sealed class LoadingAndFadeTests
     [Fact]
     public void The_dots_bounce_in_turn_and_the_cycle_repeats_while_the_level_builds()
     {
-        // A level that takes two seconds of frames to build keeps the loading scene up.
+        // A level that takes two seconds of frames to build keeps the loading scene up (in a
+        // window, where the build goes a step a frame).
         var list = Scenes(slowFirstLevel: true);
-        using var game = new GameTestHost(list);
+        using var game = new GameTestHost(list, showsFrames: true);
         game.Step();
         float start = game.Host.Time.Time;
         var samples = new List<(float T, float A, float B, float C)>();

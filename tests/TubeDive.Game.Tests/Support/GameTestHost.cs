@@ -17,13 +17,14 @@ public sealed class GameTestHost : IDisposable
     private readonly bool _ownsDirectory;
 
     /// <param name="cryptoRandom">The host's secure bytes; seeded like the rest of the host unless a test scripts them.</param>
-    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false, ICryptoRandomSource? cryptoRandom = null, GameSettings? settings = null)
+    /// <param name="showsFrames">Play as if a window showed the frames (see <see cref="HeadlessBackend.ShowsFrames"/>).</param>
+    public GameTestHost(SceneBuildList? scenes = null, string? dataDirectory = null, int startScene = 0, bool debugMode = false, ICryptoRandomSource? cryptoRandom = null, bool showsFrames = false, GameSettings? settings = null)
     {
         ResetProcessState();
         _ownsDirectory = dataDirectory == null;
         DataDirectory = dataDirectory ?? NewDataDirectory();
         LogCapture = Log.Capture();
-        Backend = new HeadlessBackend();
+        Backend = new HeadlessBackend { ShowsFrames = showsFrames };
         Host = new GameHost(Backend, new GameHostOptions
         {
             Scenes = scenes ?? new SceneBuildList(new SceneDefinition("Empty", _ => { })),
