@@ -99,6 +99,11 @@ internal sealed class DrawWarmup
             case ParticleSystem particles:
                 Add(new Surface(PrimitiveMesh.Quad, particles.Texture, false, true, true));
                 break;
+
+            // The sea and the contact shadows are drawn on flat squares of their own.
+            case WaterSurface or ShadowCaster:
+                Add(new Surface(PrimitiveMesh.Plane, null, false, false, false));
+                break;
         }
     }
 

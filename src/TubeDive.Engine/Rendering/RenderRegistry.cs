@@ -180,15 +180,21 @@ public sealed class RenderRegistry
         var meshes = new List<MeshRenderer>();
         var sprites = new List<SpriteRenderer>();
         var particles = new List<ParticleSystem>();
+        var seas = new List<WaterSurface>();
+        var shadows = new List<ShadowCaster>();
         for (int i = 0; i < objects.Count; i++)
         {
             GameObject go = objects[i];
             go.GetComponents(meshes);
             go.GetComponents(sprites);
             go.GetComponents(particles);
+            go.GetComponents(seas);
+            go.GetComponents(shadows);
             _drawRequests.AddRange(meshes);
             _drawRequests.AddRange(sprites);
             _drawRequests.AddRange(particles);
+            _drawRequests.AddRange(seas);
+            _drawRequests.AddRange(shadows);
         }
     }
 
