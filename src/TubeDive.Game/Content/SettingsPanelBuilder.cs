@@ -23,7 +23,7 @@ public static class SettingsPanelBuilder
     private const float RowLeft = -420f;
     private const float ControlX = 250f;
     private static readonly Vector2 ToggleSize = new(300f, 118f);
-    private static readonly Color CardColor = new(0.06f, 0.16f, 0.3f, 0.96f);
+    private static readonly Color CardColor = new(0.06f, 0.16f, 0.3f, 1f);
     private static readonly Lazy<Sprite> GearSprite = new(MakeGear);
 
     /// <summary>The gear picture of the button that opens the panel.</summary>

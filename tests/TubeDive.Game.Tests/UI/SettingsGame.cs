@@ -55,7 +55,7 @@ public sealed class SettingsGame : IDisposable
     {
         AtMainScreen();
         Ui.PlayButton();
-        Assert.True(Game.Host.RunUntil(() => Ui.playScreenController!.IsTouchable, 5f));
+        Assert.True(Game.Host.RunUntil(() => Ui.playScreenController!.GameObject.ActiveSelf && Ui.playScreenController.IsTouchable, 5f));
         return this;
     }
 
