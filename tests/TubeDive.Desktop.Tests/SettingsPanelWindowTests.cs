@@ -86,6 +86,17 @@ public sealed class SettingsPanelWindowTests
         var done = picture[WindowX(-200f), WindowY(-740f)];
         Assert.True(done.R > 200 && done.G > 120 && done.B < 90, $"Done pixel {done}");
 
+        // Reset progress asks over the panel; No leaves everything as it was.
+        driver.Run(d => d.Click(window, WindowX(0f), WindowY(-560f)), Frame, TimeSpan.FromSeconds(10));
+        Assert.Equal(SettingsPanelController.ResetQuestion, ConfirmDialog.Instance!.Question);
+        string question = data.File("reset-question.png");
+        backend.RequestScreenshot(question);
+        Frame();
+        Keep(question);
+        driver.Run(d => d.Click(window, WindowX(210f), WindowY(-140f)), Frame, TimeSpan.FromSeconds(10));
+        Assert.False(ConfirmDialog.Instance.IsOpen);
+        Assert.True(panel.IsOpen);
+
         driver.Run(
             d =>
             {

@@ -81,6 +81,13 @@ public static class SettingsPanelBuilder
         var panel = scene.CreateObject("DialogPanel", root.Transform);
         panel.AddComponent<RectTransform>().StretchToParent();
         panel.AddComponent<Image>().Color = new Color(0.02f, 0.06f, 0.13f, 0.6f);
+
+        // An accent rim sets the question apart from the panel it opens over.
+        var rim = UiWidgets.Rect(scene, "Rim", panel.Transform, Vector2.Zero, new Vector2(964f, 644f));
+        var rimImage = rim.GameObject.AddComponent<Image>();
+        rimImage.Color = GameArt.Accent;
+        rimImage.CornerRadius = 82f;
+        rimImage.RaycastTarget = false;
         var card = UiWidgets.Rect(scene, "Card", panel.Transform, new Vector2(0f, 0f), new Vector2(940f, 620f));
         var cardImage = card.GameObject.AddComponent<Image>();
         cardImage.Color = CardColor;

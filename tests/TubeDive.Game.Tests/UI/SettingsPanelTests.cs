@@ -281,6 +281,17 @@ public sealed class SettingsPanelTests
     public void An_open_idle_panel_allocates_nothing_per_frame()
     {
         using var game = new SettingsGame().AtMainScreen();
+
+        // The cloud start-up hands its last news (the push token, logged) back to the main
+        // thread whenever its worker gets there: let it, so only the panel's frames are counted.
+        var startUp = System.Diagnostics.Stopwatch.StartNew();
+        while (game.Game.LogCapture.Count(TubeDive.Engine.Diagnostics.LogLevel.Info, "Received a registration token") == 0 && startUp.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            game.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(1, game.Game.LogCapture.Count(TubeDive.Engine.Diagnostics.LogLevel.Info, "Received a registration token"));
         game.Panel.Open();
         game.Step(30);
         long before = GC.GetAllocatedBytesForCurrentThread();
