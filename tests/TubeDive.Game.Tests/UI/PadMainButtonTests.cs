@@ -74,8 +74,18 @@ public sealed class PadMainButtonTests
         game.South();
         Assert.Equal((false, true), (game.Pause.IsPaused, game.Ui.mainScreen.IsOpen));
 
+        // The window losing focus under an open panel pauses beneath it: the panel is still on
+        // top, so South presses its Done, though the overlay was shown after it.
+        game.Panel.Open();
+        game.Step();
+        game.Game.Backend.IsFocused = false;
+        game.Step();
+        game.Game.Backend.IsFocused = true;
+        Assert.True(game.Pause.IsPaused);
+        game.South();
+        Assert.Equal((false, true), (game.Panel.IsOpen, game.Pause.IsPaused));
+
         // The question over the overlay: Yes.
-        game.Tap(Key.Escape);
         game.Click(game.Pause.quitButton!);
         game.South();
         Assert.True(game.Game.Host.QuitRequested);
