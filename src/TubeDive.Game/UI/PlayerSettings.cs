@@ -80,6 +80,13 @@ public sealed class PlayerSettings
         Save(host, FullscreenSetting, on);
     }
 
+    /// <summary>Saves the screen mode the window was switched to by other means (its own shortcut), without asking the backend again.</summary>
+    public void RememberFullscreen(GameHost host, bool fullscreen)
+    {
+        Fullscreen = fullscreen;
+        Save(host, FullscreenSetting, fullscreen);
+    }
+
     /// <summary>Takes the values into this run's settings and writes them to <c>settings.json</c> in one step.</summary>
     public static bool Save(GameHost host, params KeyValuePair<string, SettingValue>[] values)
     {

@@ -70,6 +70,7 @@ public sealed class SettingsPanelController : Singleton<SettingsPanelController>
     private KeyBindings? _keys;
     private int _waitingRow = -1;
     private int _keyFrame = -1;
+    private bool _fullscreenSeen;
 
     public bool IsOpen { get; private set; }
 
@@ -151,6 +152,7 @@ public sealed class SettingsPanelController : Singleton<SettingsPanelController>
     public void ToggleFullscreen()
     {
         _values.SetFullscreen(Host, !Host.Backend.IsFullscreen);
+        _fullscreenSeen = Host.Backend.IsFullscreen;
         Refresh();
     }
 
@@ -212,6 +214,7 @@ public sealed class SettingsPanelController : Singleton<SettingsPanelController>
     {
         _values = PlayerSettings.Read(Host.Settings);
         _values.ApplyTo(Host);
+        _fullscreenSeen = Host.Backend.IsFullscreen;
         IsOpen = false;
         panel?.SetActive(false);
         doneButton?.OnClick.AddListener(Close);
@@ -230,6 +233,7 @@ public sealed class SettingsPanelController : Singleton<SettingsPanelController>
 
     protected override void Update()
     {
+        NoticeScreenMode();
         if (_waitingRow < 0)
         {
             return;
@@ -276,6 +280,30 @@ public sealed class SettingsPanelController : Singleton<SettingsPanelController>
             new KeyValuePair<string, Engine.Storage.SettingValue>(KeyBindings.SteerLeftSetting, KeyBindings.Text(keys.SteerLeft)),
             new KeyValuePair<string, Engine.Storage.SettingValue>(KeyBindings.SteerRightSetting, KeyBindings.Text(keys.SteerRight)),
             new KeyValuePair<string, Engine.Storage.SettingValue>(KeyBindings.PauseSetting, KeyBindings.Text(keys.Pause)));
+    }
+
+    /// <summary>
+    /// Full screen switched by the window's own shortcut (F11, Alt+Enter) is remembered too, so
+    /// the next start opens the way the player last left it.
+    /// </summary>
+    private void NoticeScreenMode()
+    {
+        bool fullscreen = Host.Backend.IsFullscreen;
+        if (fullscreen == _fullscreenSeen)
+        {
+            return;
+        }
+
+        _fullscreenSeen = fullscreen;
+        if (_values.Fullscreen != fullscreen)
+        {
+            _values.RememberFullscreen(Host, fullscreen);
+        }
+
+        if (IsOpen)
+        {
+            Refresh();
+        }
     }
 
     private void CancelWaiting()

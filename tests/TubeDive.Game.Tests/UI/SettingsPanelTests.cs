@@ -145,6 +145,36 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void Full_screen_switched_by_the_windows_own_shortcut_is_remembered_for_the_next_start()
+    {
+        string dir = GameTestHost.NewDataDirectory();
+        try
+        {
+            using (var game = new SettingsGame(dir).AtMainScreen())
+            {
+                // Nothing changed yet: nothing is written.
+                Assert.False(File.Exists(game.SettingsPath));
+
+                // What F11 does in the window: the backend switches by itself.
+                game.Game.Backend.SetFullscreen(true);
+                game.Step();
+                Assert.Equal("true", GameSettings.Load(dir, _ => null)[PlayerSettings.FullscreenSetting]);
+                game.Panel.Open();
+                game.Step();
+                Assert.Equal("ON", game.Panel.fullscreenText!.Value);
+            }
+
+            using var again = new SettingsGame(dir);
+            again.Step();
+            Assert.Equal((1, true), (again.Game.Backend.FullscreenRequests, again.Game.Backend.IsFullscreen));
+        }
+        finally
+        {
+            SettingsGame.DeleteFolder(dir);
+        }
+    }
+
+    [Fact]
     public void A_key_rebound_in_the_panel_steers_and_the_old_key_no_longer_does()
     {
         using var game = new SettingsGame().Running();
