@@ -116,6 +116,16 @@ public sealed class SettingsPanelWindowTests
         Assert.Equal(0f, Held(driver, "Left", player, Frame));
         float byJ = Held(driver, "j", player, Frame);
         Assert.Equal(MathF.Sign(byArrow), MathF.Sign(byJ));
+
+        // F11 covers the screen, and the next start will too.
+        driver.Run(d => d.Press("F11"), Frame, TimeSpan.FromSeconds(10));
+        for (int i = 0; i < 5; i++)
+        {
+            Frame();
+        }
+
+        Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        Assert.Equal("true", GameSettings.Load(data.Path, _ => null)[PlayerSettings.FullscreenSetting]);
     }
 
     /// <summary>The player's sideways move while <paramref name="key"/> is held for half a second in the window.</summary>
