@@ -100,14 +100,11 @@ public sealed class PauseController : Singleton<PauseController>
 
         var keys = _keys ??= KeyBindings.For(Host.Settings);
         var panel = SettingsPanelController.HasInstance ? SettingsPanelController.Instance : null;
-        if (panel != null && panel.TakesKeys)
-        {
-            // The panel is reading a key for a binding: it is not a pause.
-            return;
-        }
 
-        bool back = KeyBindings.WasPressed(Input, keys.Pause) || Input.GetPadButtonDown(PadButton.Start);
-        bool steppedBack = (back || Input.GetKeyDown(Key.Escape)) && StepBack(panel);
+        // While the panel reads a key for a binding, that key is not a pause.
+        bool keysFree = panel == null || !panel.TakesKeys;
+        bool back = keysFree && (KeyBindings.WasPressed(Input, keys.Pause) || Input.GetPadButtonDown(PadButton.Start));
+        bool steppedBack = keysFree && (back || Input.GetKeyDown(Key.Escape)) && StepBack(panel);
         if (back && !steppedBack)
         {
             if (IsPaused)
