@@ -126,6 +126,16 @@ public sealed class SettingsPanelWindowTests
 
         Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
         Assert.Equal("true", GameSettings.Load(data.Path, _ => null)[PlayerSettings.FullscreenSetting]);
+
+        // And back (the window library keeps the mode for the next window this process opens).
+        driver.Run(d => d.Press("F11"), Frame, TimeSpan.FromSeconds(10));
+        for (int i = 0; i < 5; i++)
+        {
+            Frame();
+        }
+
+        Assert.False(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        Assert.Equal("false", GameSettings.Load(data.Path, _ => null)[PlayerSettings.FullscreenSetting]);
     }
 
     /// <summary>The player's sideways move while <paramref name="key"/> is held for half a second in the window.</summary>
