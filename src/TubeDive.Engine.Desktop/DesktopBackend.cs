@@ -46,6 +46,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly string? _contentRoot;
     private byte[]? _iconPixels;
     private bool _disposed;
+    private bool? _fullscreenWanted;
+    private bool _fullscreenSeen;
 
     /// <summary>Opens the window.</summary>
     /// <param name="nativeLog">Whether the window library's own information lines reach the console.</param>
@@ -325,7 +327,30 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         _audio.Pump();
-        _sizeMemory?.Observe(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+        _fullscreenSeen = Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        _sizeMemory?.Observe(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _fullscreenSeen);
+        ApplyFullscreenWish();
+    }
+
+    /// <summary>Whether the window covers the monitor (as of the last frame, or as last asked for).</summary>
+    public bool IsFullscreen => _fullscreenWanted ?? _fullscreenSeen;
+
+    /// <summary>Asks for the borderless full-screen window, or the plain window; done after the frame being drawn, on the window's thread.</summary>
+    public void SetFullscreen(bool fullscreen) => _fullscreenWanted = fullscreen;
+
+    private void ApplyFullscreenWish()
+    {
+        if (_fullscreenWanted is not bool wanted)
+        {
+            return;
+        }
+
+        _fullscreenWanted = null;
+        if (wanted != _fullscreenSeen)
+        {
+            ToggleFullscreen();
+            _fullscreenSeen = wanted;
+        }
     }
 
     /// <summary>

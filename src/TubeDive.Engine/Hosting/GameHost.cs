@@ -45,6 +45,7 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenManager();
         Rendering = new RenderRegistry();
         Device = new Device(this);
+        AudioMix = new AudioMixer(() => Backend.Audio, () => Time.UnscaledTime);
         Physics = new PhysicsWorld();
         Random = _options.Random ?? (_options.Seed is int seed ? new SeededRandom(seed) : SeededRandom.FromEntropy());
         CryptoRandom = _options.CryptoRandom ?? new SystemCryptoRandom();
@@ -79,8 +80,11 @@ public sealed class GameHost : IDisposable
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public Camera? MainCamera => Rendering.MainCamera;
 
-    /// <summary>The backend's sound device.</summary>
-    public IAudioDevice Audio => Backend.Audio;
+    /// <summary>Where sources play: the backend's sound device through the player's sound settings (<see cref="AudioMix"/>).</summary>
+    public IAudioDevice Audio => AudioMix;
+
+    /// <summary>Sound on or off and the master volume, for every voice.</summary>
+    public AudioMixer AudioMix { get; }
 
     /// <summary>Vibration.</summary>
     public Device Device { get; }

@@ -6,7 +6,7 @@ namespace TubeDive.Engine.Hosting;
 /// <summary>
 /// A backend without a window: a fixed screen size (1080×1920 unless set), input scripted by
 /// the test or the bot, a count of the frames it was asked to draw, a recording audio device and
-/// a record of the vibrations asked for.
+/// a record of the vibrations and full-screen switches asked for.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
@@ -54,5 +54,17 @@ public sealed class HeadlessBackend : IBackend
     {
         VibrationCount++;
         VibrationSeconds += seconds;
+    }
+
+    /// <summary>The state the last full-screen request asked for (false until one).</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>How many times the game asked to fill the screen or go back to a window.</summary>
+    public int FullscreenRequests { get; private set; }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        FullscreenRequests++;
+        IsFullscreen = fullscreen;
     }
 }

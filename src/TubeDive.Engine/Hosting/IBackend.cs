@@ -42,4 +42,15 @@ public interface IBackend
     void Vibrate(float seconds)
     {
     }
+
+    /// <summary>Whether the game fills the screen; a backend without a window keeps this default, false.</summary>
+    bool IsFullscreen => false;
+
+    /// <summary>
+    /// Asks for the game to fill the screen, or to go back to its window. A backend without a
+    /// window keeps this default, which does nothing; a windowed one may act at its next frame.
+    /// </summary>
+    void SetFullscreen(bool fullscreen)
+    {
+    }
 }

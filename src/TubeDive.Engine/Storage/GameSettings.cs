@@ -107,6 +107,24 @@ public sealed class GameSettings
     /// </summary>
     public static bool SaveValues(string dataDirectory, IReadOnlyList<KeyValuePair<string, int>> values)
     {
+        ArgumentNullException.ThrowIfNull(values);
+        var typed = new KeyValuePair<string, SettingValue>[values.Count];
+        for (int i = 0; i < values.Count; i++)
+        {
+            typed[i] = new KeyValuePair<string, SettingValue>(values[i].Key, values[i].Value);
+        }
+
+        return SaveValues(dataDirectory, typed);
+    }
+
+    /// <summary>
+    /// Writes whole numbers, yes/no values and texts (each as JSON of its kind) into
+    /// <c>settings.json</c> with the same guarantees as the whole-number form: one crash-safe
+    /// step, every other member kept, a damaged file kept aside first, an unreadable one left
+    /// alone, every failure logged and reported as false, never a throw for I/O.
+    /// </summary>
+    public static bool SaveValues(string dataDirectory, IReadOnlyList<KeyValuePair<string, SettingValue>> values)
+    {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(values);
         string path = Path.Combine(dataDirectory, FileName);
@@ -139,8 +157,18 @@ public sealed class GameSettings
     public static IReadOnlyList<string> KnownNames { get; } = new[]
     {
         "feedback_url", "remote_config_source", "analytics_url", "request_timeout_seconds", "window_width", "window_height", "antialiasing", "cloud_force_dependency_failure",
-        "key_steer_left", "key_steer_right", "key_pause",
+        "key_steer_left", "key_steer_right", "key_pause", "sound", "sound_volume", "vibration", "fullscreen",
     };
+
+    /// <summary>
+    /// Takes <paramref name="value"/> for <paramref name="name"/> in this run's settings, as it
+    /// would read back from the file once saved (the panel's changes act at once).
+    /// </summary>
+    public void Remember(string name, SettingValue value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _values[name] = value.AsRead();
+    }
 
     /// <summary>A raw value by name, or null.</summary>
     public string? this[string name] => _values.TryGetValue(name, out var v) ? v : null;
@@ -348,7 +376,7 @@ public sealed class GameSettings
     /// The file's members in their order, each written back as the text it was read from, with
     /// the saved values in place of theirs (every copy of a repeated name) or added at the end.
     /// </summary>
-    private static byte[] Compose(JsonElement? root, IReadOnlyList<KeyValuePair<string, int>> values)
+    private static byte[] Compose(JsonElement? root, IReadOnlyList<KeyValuePair<string, SettingValue>> values)
     {
         var written = new bool[values.Count];
         using var buffer = new MemoryStream();
@@ -363,7 +391,7 @@ public sealed class GameSettings
                     json.WritePropertyName(member.Name);
                     if (saved >= 0)
                     {
-                        json.WriteNumberValue(values[saved].Value);
+                        WriteValue(json, values[saved].Value);
                         written[saved] = true;
                     }
                     else
@@ -377,7 +405,8 @@ public sealed class GameSettings
             {
                 if (!written[i] && IndexOf(values, values[i].Key) == i)
                 {
-                    json.WriteNumber(values[i].Key, values[i].Value);
+                    json.WritePropertyName(values[i].Key);
+                    WriteValue(json, values[i].Value);
                 }
             }
 
@@ -388,8 +417,24 @@ public sealed class GameSettings
         return buffer.ToArray();
     }
 
+    private static void WriteValue(Utf8JsonWriter json, SettingValue value)
+    {
+        switch (value.Kind)
+        {
+            case SettingKind.Number:
+                json.WriteNumberValue(value.Number);
+                break;
+            case SettingKind.YesNo:
+                json.WriteBooleanValue(value.YesNo);
+                break;
+            default:
+                json.WriteStringValue(value.Text);
+                break;
+        }
+    }
+
     /// <summary>The last entry for <paramref name="name"/> (the one that wins), or -1.</summary>
-    private static int IndexOf(IReadOnlyList<KeyValuePair<string, int>> values, string name)
+    private static int IndexOf(IReadOnlyList<KeyValuePair<string, SettingValue>> values, string name)
     {
         for (int i = values.Count - 1; i >= 0; i--)
         {

@@ -59,6 +59,7 @@ internal static class EndScreensBuilder
 
         var next = UiWidgets.RoundButton(scene, "NextButton", root, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "NEXT", 96f);
         next.OnClick.AddListener(ui.NextLevelButton);
+        SettingsPanelBuilder.MarkMain(next, GameUiBuilder.ScreensSortOrder);
         complete.nextButton = next.Transform;
         complete.runSummary = BuildRunSummary(scene, root);
         return complete;
@@ -129,6 +130,7 @@ internal static class EndScreensBuilder
 
         var retry = UiWidgets.RoundButton(scene, "TryAgain", go.Transform, new Vector2(0f, -560f), new Vector2(620f, 200f), GameArt.Accent, "TRY AGAIN", 84f);
         retry.OnClick.AddListener(fail.RestartLevel);
+        SettingsPanelBuilder.MarkMain(retry, GameUiBuilder.ScreensSortOrder);
         fail.tryAgainButton = retry.Transform;
         return fail;
     }

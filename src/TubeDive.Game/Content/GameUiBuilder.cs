@@ -38,7 +38,10 @@ public static class GameUiBuilder
         return manager;
     }
 
-    /// <summary>The pause overlay: Resume and Quit over a dimmer, above the screens and below the fade cover.</summary>
+    /// <summary>
+    /// The pause overlay: Resume, Settings and Quit over a dimmer, above the screens and below the
+    /// fade cover; with it the settings panel and the yes/no dialog, above it.
+    /// </summary>
     public static PauseController BuildPauseOverlay(Scene scene)
     {
         var root = scene.CreateObject("PauseCanvas");
@@ -56,8 +59,14 @@ public static class GameUiBuilder
         var title = UiWidgets.Rect(scene, "Title", overlay.Transform, new Vector2(0f, 330f), new Vector2(800f, 180f));
         UiWidgets.Label(title, "Paused", 120f, Color.White, 6f);
         pause.resumeButton = UiWidgets.RoundButton(scene, "ResumeButton", overlay.Transform, new Vector2(0f, 40f), new Vector2(560f, 170f), GameArt.Accent, "Resume", 80f);
-        pause.quitButton = UiWidgets.RoundButton(scene, "QuitButton", overlay.Transform, new Vector2(0f, -180f), new Vector2(560f, 170f), GameArt.Bad, "Quit", 80f);
+        SettingsPanelBuilder.MarkMain(pause.resumeButton, PauseSortOrder);
+        pause.settingsButton = UiWidgets.RoundButton(scene, "SettingsButton", overlay.Transform, new Vector2(0f, -180f), new Vector2(560f, 170f), GameArt.Good, "Settings", 80f);
+        pause.quitButton = UiWidgets.RoundButton(scene, "QuitButton", overlay.Transform, new Vector2(0f, -400f), new Vector2(560f, 170f), GameArt.Bad, "Quit", 80f);
         pause.overlay = overlay;
+
+        // The settings panel opens over the overlay, and the questions over both.
+        SettingsPanelBuilder.BuildPanel(scene);
+        SettingsPanelBuilder.BuildDialog(scene);
         return pause;
     }
 
@@ -72,7 +81,9 @@ public static class GameUiBuilder
 
         var play = UiWidgets.RoundButton(scene, "PlayButton", go.Transform, new Vector2(0f, -330f), new Vector2(620f, 200f), GameArt.Accent, "PLAY", 96f);
         play.OnClick.AddListener(ui.PlayButton);
+        SettingsPanelBuilder.MarkMain(play, ScreensSortOrder);
         main.playButton = play.Transform;
+        SettingsPanelBuilder.GearButton(scene, go.Transform);
         return main;
     }
 }

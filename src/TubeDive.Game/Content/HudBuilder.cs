@@ -52,6 +52,10 @@ internal static class HudBuilder
         swipeImage.Color = new Color(1f, 1f, 1f, 0f);
         swipe.GameObject.AddComponent<PointerEvents>().OnDown.AddListener(hud.OnSwipeTouch);
         hud.swipeHolder = swipe.Transform;
+        var main = swipe.GameObject.AddComponent<MainButton>();
+        main.press = hud.OnSwipeTouch;
+        main.canPress = () => hud.IsTouchable;
+        main.order = GameUiBuilder.ScreensSortOrder;
 
         var hint = UiWidgets.Rect(scene, "Hint", swipe.Transform, new Vector2(0f, 170f), new Vector2(900f, 120f));
         UiWidgets.Label(hint, "Swipe to steer", 72f, Color.White, 6f);

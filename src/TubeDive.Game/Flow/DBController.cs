@@ -144,6 +144,27 @@ public sealed class DBController : Singleton<DBController>
         return order.CurrentLevelNumber;
     }
 
+    /// <summary>
+    /// Starts the progress over: level 1, the first-run level order and no creature reached, in
+    /// one write (a crash leaves the old progress or the new, never a mix). Whether the rating
+    /// reached the feedback service is not progress and stays. Returns the level scene to load.
+    /// </summary>
+    public int ResetProgress()
+    {
+        var order = new FakeLevelData(GameConfig.LEVEL_SCENE_COUNT);
+        var creatures = new EOL2ReachedObstacle(GameConfig.CREATURE_COUNT);
+        var changes = new PreferenceChanges();
+        Stage(changes, DBKey.CURRENT_LEVEL, 1);
+        Stage(changes, DBKey.LEVEL_DATA, order);
+        Stage(changes, DBKey.EOL2_DATA, creatures);
+        Prefs.Apply(changes);
+        currentLevel = 1;
+        levelData = order;
+        EOL2Data = creatures;
+        Log.Info("The saved progress was reset; the game starts again at level 1.");
+        return order.CurrentLevelNumber;
+    }
+
     /// <summary>Removes a key from the store.</summary>
     public void Delete(string key) => Prefs.DeleteKey(key);
 

@@ -41,7 +41,7 @@ public sealed class PauseControllerTests
     }
 
     [Fact]
-    public void Losing_focus_pauses_and_resume_and_quit_are_buttons()
+    public void Losing_focus_pauses_and_resume_and_quit_are_buttons_quit_after_its_question()
     {
         using var game = InLevel();
         var pause = PauseController.Instance!;
@@ -62,6 +62,8 @@ public sealed class PauseControllerTests
         pause.Pause();
         game.Step();
         Click(game, pause.quitButton!);
+        Assert.False(game.Host.QuitRequested);
+        Click(game, TubeDive.Game.UI.ConfirmDialog.Instance!.yesButton!);
         Assert.True(game.Host.QuitRequested);
     }
 
