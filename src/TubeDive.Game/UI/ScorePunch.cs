@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using TubeDive.Engine.Tweens;
 using TubeDive.Engine.UI;
@@ -36,7 +35,7 @@ internal sealed class ScorePunch
         if (count != _shown)
         {
             _shown = count;
-            label.Value = count.ToString(CultureInfo.InvariantCulture);
+            label.Value = NumberTexts.Of(count);
         }
 
         var transform = label.Transform;
