@@ -75,21 +75,22 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(540, settings.WindowWidth);
         Assert.Equal(15f, settings.RequestTimeoutSeconds);
         Assert.Equal(string.Empty, settings.FeedbackUrl);
-        Assert.False(settings.Antialiasing);
+        Assert.True(settings.Antialiasing);
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("Setting " + name));
         Assert.Null(settings.FileProblem);
         Assert.Equal(json, File.ReadAllText(SettingsPath));
     }
 
     [Theory]
-    [InlineData(null, null, false)]
+    [InlineData(null, null, true)]
     [InlineData("true", null, true)]
     [InlineData("\"1\"", null, true)]
     [InlineData("\" TRUE \"", null, true)]
     [InlineData("false", null, false)]
     [InlineData("false", "true", true)]
     [InlineData("true", "0", false)]
-    public void Antialiasing_is_off_unless_the_file_or_the_environment_turns_it_on(string? inFile, string? inEnvironment, bool on)
+    [InlineData(null, "false", false)]
+    public void Antialiasing_is_on_unless_the_file_or_the_environment_turns_it_off(string? inFile, string? inEnvironment, bool on)
     {
         if (inFile != null)
         {
