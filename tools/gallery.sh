@@ -58,7 +58,7 @@ shots=(
     "dive-start|The dive, just begun (75 tubes)|bot|stack|dive+75|"
     "dive-middle|The dive halfway down (75 tubes)|bot|stack|dive+200|"
     "dive-end|The dive at its depth, before the complete screen (75 tubes)|bot|stack|dive+330|"
-    "complete|The complete screen, fully shown|input-win|-|complete+150|"
+    "complete|The complete screen, fully shown|input-win|-|complete+260|"
     "fail|The fail screen after walking into a road block|input-fail|block|fail+90|"
     "pause|The pause overlay during a run|input-pause|-|pause+30|"
     "review|The rating panel, three stars and a comment|input-review|block|review+420|"
