@@ -150,48 +150,15 @@ public sealed class DesktopBackend : IBackend, IDisposable
     }
 
     /// <summary>The size the window's icon is drawn at; window managers scale it from there.</summary>
-    public const int IconSize = 64;
+    public const int IconSize = WindowIcon.Size;
 
-    /// <summary>The icon's pixels, or null without one; art that cannot be read costs only a warning.</summary>
-    private byte[]? RasteriseIcon()
+    private void ApplyIcon()
     {
-        if (_iconArt == null)
+        if (_iconPixels != null)
         {
-            return null;
+            WindowIcon.Apply(_iconPixels);
+            _iconPixels = null;
         }
-
-        try
-        {
-            return SvgRasterizer.Rasterize(Engine.Rendering.Texture.FromSvgFile("window icon", _iconArt, IconSize, IconSize), _contentRoot);
-        }
-        catch (InvalidDataException ex)
-        {
-            Log.Warning($"The window keeps the system's icon: {ex.Message}");
-            return null;
-        }
-    }
-
-    private unsafe void ApplyIcon()
-    {
-        if (_iconPixels == null)
-        {
-            return;
-        }
-
-        // The window library copies the pixels, so they need to stay put only for the call.
-        fixed (byte* pixels = _iconPixels)
-        {
-            Raylib.SetWindowIcon(new Image
-            {
-                Data = pixels,
-                Width = IconSize,
-                Height = IconSize,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            });
-        }
-
-        _iconPixels = null;
     }
 
     /// <summary>
@@ -415,7 +382,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         try
         {
             whileOpening?.Invoke(this);
-            _iconPixels = RasteriseIcon();
+            _iconPixels = WindowIcon.Rasterise(_iconArt, _contentRoot);
             return font;
         }
         catch
