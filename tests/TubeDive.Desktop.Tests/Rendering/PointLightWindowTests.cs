@@ -24,9 +24,17 @@ public sealed class PointLightWindowTests
         using var window = new TestWindow(_display);
         using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
         Camera camera = Stage(host);
+
+        // Lamps that cannot light anything (no reach, a broken value, no brightness) are left
+        // out rather than handed to the shader, where a NaN would blacken the floor.
+        PointLight(host.SceneManager.ActiveScene, new Vector3(0f, 1f, 5f), range: 0f, new Color(1f, 0f, 0f));
+        PointLight(host.SceneManager.ActiveScene, new Vector3(0f, 1f, 5f), range: float.NaN, new Color(1f, 0f, 0f));
+        PointLight(host.SceneManager.ActiveScene, new Vector3(0f, 1f, 5f), range: 3f, new Color(0f, 0f, 0f));
         window.StepUntilArtIsUp(host);
         PngImage dark = window.Capture("without");
         Assert.Equal(0, window.Backend.LastRenderStats.PointLights);
+        var plain = At(dark, camera, new Vector3(0f, 0f, 5f));
+        Assert.True(plain.R > 60 && Math.Abs(plain.R - plain.G) <= 2, $"a grey floor {plain}");
 
         Light red = PointLight(host.SceneManager.ActiveScene, new Vector3(0f, 1f, 5f), range: 3f, new Color(1f, 0f, 0f));
         window.StepUntilArtIsUp(host);
@@ -57,6 +65,31 @@ public sealed class PointLightWindowTests
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(60);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+    }
+
+    [Fact]
+    public void Instances_drawn_together_are_lit_by_a_point_light_each_where_it_stands()
+    {
+        using var window = new TestWindow(_display);
+        using var host = new GameHost(window.Backend, new GameHostOptions { RethrowCallbackExceptions = true, Seed = 1 });
+        Camera camera = Stage(host);
+        Scene scene = host.SceneManager.ActiveScene;
+        for (int i = 0; i < 5; i++)
+        {
+            GameObject block = scene.CreateObject("Block");
+            block.Transform.Position = new Vector3(-2f + i, 0.25f, 3f);
+            block.Transform.LocalScale = new Vector3(0.5f);
+            block.AddComponent<MeshRenderer>().Material.Color = FloorColor;
+        }
+
+        PointLight(scene, new Vector3(-2f, 1.2f, 3f), range: 1.2f, new Color(0f, 1f, 0f));
+        window.StepUntilArtIsUp(host);
+        PngImage image = window.Capture("instances");
+        Assert.True(window.Backend.LastRenderStats.InstancedDraws >= 1);
+        var under = At(image, camera, new Vector3(-2f, 0.5f, 3f));
+        var away = At(image, camera, new Vector3(2f, 0.5f, 3f));
+        Assert.True(under.G > under.R + 60, $"the top of the block under the lamp {under}");
+        Assert.True(Math.Abs(away.G - away.R) <= 2, $"the top of the block far from it {away}");
     }
 
     [Fact]
