@@ -126,11 +126,12 @@ internal sealed class HostRenderer : IDisposable
             Clear(area, DesktopBackend.SkyColor);
         }
 
-        LightingState lighting = WorldPainter.Lighting(registry);
         clock = profiler.AddPhase(FramePhase.SceneSubmission, clock);
+        _scene.Wireframe = registry.Settings.Wireframe;
         foreach (Camera camera in _cameras)
         {
             ClearFor(camera, area);
+            LightingState lighting = _world.Lighting(registry, camera);
 
             // The 3D pass draws into the game area only, with the game's aspect.
             Rlgl.DrawRenderBatchActive();

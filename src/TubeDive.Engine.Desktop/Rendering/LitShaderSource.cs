@@ -2,7 +2,7 @@ namespace TubeDive.Engine.Desktop.Rendering;
 
 /// <summary>
 /// The GLSL 330 programs of the lit shader: one directional light plus ambient, linear fog by
-/// depth, a per-object colour (colDiffuse) times the vertex colour times the texture, whose
+/// depth, and — in the form made by <see cref="WithPointLights"/> — up to four point lights, a per-object colour (colDiffuse) times the vertex colour times the texture, whose
 /// coordinates are shifted and scaled by <c>texTransform</c> (offset in xy, scale in zw).
 /// The view matrix takes the window's space to the camera's with z pointing forward (the
 /// mirror is folded into it), so a point's depth in front of the camera is its view z.
@@ -11,6 +11,16 @@ internal static class LitShaderSource
 {
     /// <summary>The attribute slot the instanced program reads its per-instance matrix from (four slots from here).</summary>
     public const int InstanceTransformLocation = 8;
+
+    /// <summary>
+    /// The same program with the point lights compiled in. Scenes without point lights keep the
+    /// form without them, so they pay for neither the loop nor the extra varying.
+    /// </summary>
+    public static string WithPointLights(string source)
+    {
+        int endOfVersion = source.IndexOf('\n', StringComparison.Ordinal);
+        return string.Concat(source.AsSpan(0, endOfVersion + 1), "#define POINT_LIGHTS\n", source.AsSpan(endOfVersion + 1));
+    }
 
     public const string Fragment = """
         #version 330
@@ -26,12 +36,32 @@ internal static class LitShaderSource
         uniform float unlit;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef POINT_LIGHTS
+        in vec3 fragPosition;
+        uniform int pointCount;
+        uniform vec4 pointLights[4];
+        uniform vec3 pointColors[4];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float facing = max(dot(normalize(fragNormal), -lightDirection), 0.0);
-            vec3 light = mix(ambientColor + lightColor * facing, vec3(1.0), unlit);
+            vec3 normal = normalize(fragNormal);
+            float facing = max(dot(normal, -lightDirection), 0.0);
+            vec3 lit = ambientColor + lightColor * facing;
+        #ifdef POINT_LIGHTS
+            // Each point light: xyz its position, w its range; the light fades smoothly to
+            // nothing at the range: (1 - (d / range)^2)^2.
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 toLight = pointLights[i].xyz - fragPosition;
+                float distance2 = dot(toLight, toLight);
+                float reach = clamp(1.0 - distance2 / (pointLights[i].w * pointLights[i].w), 0.0, 1.0);
+                float turned = max(dot(normal, toLight * inversesqrt(max(distance2, 1e-8))), 0.0);
+                lit += pointColors[i] * (turned * reach * reach);
+            }
+        #endif
+            vec3 light = mix(lit, vec3(1.0), unlit);
             vec3 color = base.rgb * light;
             float fog = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor, fog * step(0.0, fogRange.y)), base.a);
@@ -53,12 +83,19 @@ internal static class LitShaderSource
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragDepth;
+        #ifdef POINT_LIGHTS
+        out vec3 fragPosition;
+        #endif
         void main()
         {
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             fragColor = vertexColor;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragDepth = (matView * (matModel * vec4(vertexPosition, 1.0))).z;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragDepth = (matView * world).z;
+        #ifdef POINT_LIGHTS
+            fragPosition = world.xyz;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -80,6 +117,9 @@ internal static class LitShaderSource
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragDepth;
+        #ifdef POINT_LIGHTS
+        out vec3 fragPosition;
+        #endif
         void main()
         {
             mat4 model = instanceTransform;
@@ -95,6 +135,9 @@ internal static class LitShaderSource
             fragTexCoord = vertexTexCoord * texTransform.zw + texTransform.xy;
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragDepth = (matView * world).z;
+        #ifdef POINT_LIGHTS
+            fragPosition = world.xyz;
+        #endif
             gl_Position = mvp * world;
         }
         """;

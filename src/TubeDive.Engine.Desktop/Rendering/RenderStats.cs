@@ -27,6 +27,9 @@ internal struct RenderStats
     /// <summary>Contact shadows drawn.</summary>
     public int Shadows;
 
+    /// <summary>Point lights the view was lit by (0: drawn with the lit shader that has none).</summary>
+    public int PointLights;
+
     /// <summary>Triangles sent to the card.</summary>
     public long Triangles;
 

@@ -52,6 +52,9 @@ internal sealed unsafe class SceneRenderer
     /// <summary>Groups with at least this many draws of the same surface go as one instanced draw.</summary>
     public int InstancingThreshold { get; set; } = 4;
 
+    /// <summary>Draws the queued meshes as their triangles' edges only (a look at the geometry); off for play.</summary>
+    public bool Wireframe { get; set; }
+
     /// <summary>The window library's 1×1 white texture, for untextured surfaces.</summary>
     public Texture2D WhiteTexture { get; }
 
@@ -89,6 +92,7 @@ internal sealed unsafe class SceneRenderer
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         _shader.SetLighting(lighting);
+        _stats.PointLights = _shader.DrawsPointLights ? lighting.PointCount : 0;
     }
 
     /// <summary>
@@ -191,10 +195,23 @@ internal sealed unsafe class SceneRenderer
             throw new InvalidOperationException("Nothing to draw: Begin was not called.");
         }
 
+        bool wireframe = Wireframe;
+        if (wireframe)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableWireMode();
+        }
+
         DrawOpaque();
         DrawWater();
         _shadows.Draw(_shader, ref _stats);
         DrawTransparent();
+        if (wireframe)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableWireMode();
+        }
+
         _opaqueCount = 0;
         _transparentCount = 0;
         _shadows.Clear();

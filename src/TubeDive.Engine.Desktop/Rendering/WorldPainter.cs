@@ -1,4 +1,5 @@
 using System.Numerics;
+using TubeDive.Engine.Diagnostics;
 using TubeDive.Engine.Maths;
 using TubeDive.Engine.Rendering;
 
@@ -17,6 +18,9 @@ internal sealed class WorldPainter
     private readonly Texture _softDot;
     private readonly Texture _roundShadow;
     private readonly Texture _boxShadow;
+    private readonly Light[] _nearest = new Light[LightingState.MaxPointLights];
+    private readonly float[] _nearestDistance = new float[LightingState.MaxPointLights];
+    private bool _overPointLimit;
 
     public WorldPainter(SceneRenderer scene, MeshCache meshes, TextureCache textures)
     {
@@ -28,7 +32,78 @@ internal sealed class WorldPainter
         _boxShadow = ShadowArt.For(ShadowShape.Box);
     }
 
-    /// <summary>The light of the view: the first directional light, the ambient colour and the fog.</summary>
+    /// <summary>
+    /// The light of <paramref name="camera"/>'s view: <see cref="Lighting(RenderRegistry)"/> and
+    /// the point lights that reach anything, the four nearest the camera when there are more
+    /// (said once in the log each time the scene goes over four, not every frame).
+    /// </summary>
+    public LightingState Lighting(RenderRegistry registry, Camera camera)
+    {
+        LightingState lighting = Lighting(registry);
+        Vector3 eye = camera.Transform.Position;
+        int kept = 0;
+        int usable = 0;
+        foreach (Light light in registry.Lights)
+        {
+            if (light.Type != LightType.Point || !Reaches(light))
+            {
+                continue;
+            }
+
+            usable++;
+            float distance = Vector3.DistanceSquared(light.Transform.Position, eye);
+
+            // Insertion into the short list of the nearest so far, nearest first.
+            int at = kept < _nearest.Length ? kept++ : _nearest.Length;
+            while (at > 0 && _nearestDistance[at - 1] > distance)
+            {
+                if (at < _nearest.Length)
+                {
+                    _nearest[at] = _nearest[at - 1];
+                    _nearestDistance[at] = _nearestDistance[at - 1];
+                }
+
+                at--;
+            }
+
+            if (at < _nearest.Length)
+            {
+                _nearest[at] = light;
+                _nearestDistance[at] = distance;
+            }
+        }
+
+        bool over = usable > LightingState.MaxPointLights;
+        if (over && !_overPointLimit)
+        {
+            Log.Warning($"{usable} point lights are on; the lit shader adds up {LightingState.MaxPointLights}: the ones nearest the camera light the view.");
+        }
+
+        _overPointLimit = over;
+        if (kept == 0)
+        {
+            return lighting;
+        }
+
+        var points = default(PointLightSet);
+        for (int i = 0; i < kept; i++)
+        {
+            Light light = _nearest[i];
+            var color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            points[i] = new PointLight(SpaceConversion.ToWindow(light.Transform.Position), light.Range, color);
+            _nearest[i] = null!;
+        }
+
+        return lighting with { Points = points, PointCount = kept };
+    }
+
+    /// <summary>A point light with no reach or no brightness (or a broken value) lights nothing and is left out.</summary>
+    private static bool Reaches(Light light) =>
+        light.Range > 0f && float.IsFinite(light.Range) && light.Intensity > 0f && float.IsFinite(light.Intensity)
+        && (light.Color.R > 0f || light.Color.G > 0f || light.Color.B > 0f)
+        && float.IsFinite(light.Transform.Position.X + light.Transform.Position.Y + light.Transform.Position.Z);
+
+    /// <summary>The light of a view without its point lights: the first directional light, the ambient colour and the fog.</summary>
     public static LightingState Lighting(RenderRegistry registry)
     {
         Vector3 direction = Vector3.Normalize(new Vector3(0f, -1f, 0.3f));

@@ -17,7 +17,11 @@ public sealed class Light : Component
     /// <summary>Brightness multiplier (1 unless set).</summary>
     public float Intensity { get; set; } = 1f;
 
-    /// <summary>How far a point light reaches, in world units.</summary>
+    /// <summary>
+    /// How far a point light reaches, in world units: its light fades smoothly from full at the
+    /// light to nothing here, as (1 − (distance / range)²)². A view adds up at most four point
+    /// lights, the four nearest its camera; one with no range or no brightness lights nothing.
+    /// </summary>
     public float Range { get; set; } = 10f;
 
     /// <summary>The direction a directional light shines in: the object's forward axis.</summary>

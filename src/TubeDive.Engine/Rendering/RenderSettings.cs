@@ -17,6 +17,9 @@ public sealed class RenderSettings
     /// <summary>Depth where the fog hides everything.</summary>
     public float FogEnd { get; set; } = 150f;
 
+    /// <summary>Draws meshes as the edges of their triangles only, to look at their geometry; off in play.</summary>
+    public bool Wireframe { get; set; }
+
     /// <summary>The layers whose solid colliders receive contact shadows (see <see cref="ShadowCaster"/>).</summary>
     public int ShadowReceivers { get; set; } = Physics.Layers.Everything;
 

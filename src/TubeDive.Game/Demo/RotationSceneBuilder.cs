@@ -6,7 +6,7 @@ namespace TubeDive.Game.Demo;
 
 /// <summary>
 /// The rotation demo: every primitive mesh, in three columns turning about x, y and z, so a
-/// wrong normal, winding or rotation order shows at once.
+/// wrong normal, winding or rotation order shows at once; W shows their triangles' edges.
 /// </summary>
 public static class RotationSceneBuilder
 {
@@ -27,7 +27,9 @@ public static class RotationSceneBuilder
         var caption = DemoScenery.Caption(scene, "rotation");
         var figures = scene.CreateObject("Figures").AddComponent<FrameTimeCaption>();
         figures.caption = caption;
-        figures.prefix = $"{Meshes.Length} meshes × 3 axes   ";
+        var wireframe = figures.GameObject.AddComponent<WireframeToggle>();
+        wireframe.figures = figures;
+        wireframe.prefix = $"{Meshes.Length} meshes × 3 axes   ";
 
         // Portrait: one column per axis, one row per mesh.
         for (int column = 0; column < Rows.Length; column++)
