@@ -12,7 +12,7 @@ public static class DemoScenes
     public const string ListScene = "DemoList";
 
     /// <summary>The demos' names, in the list's order (scene i + 1).</summary>
-    public static readonly IReadOnlyList<string> Names = ["fireworks", "rotation"];
+    public static readonly IReadOnlyList<string> Names = ["fireworks", "rotation", "skeleton"];
 
     /// <summary>The build index of demo <paramref name="name"/>, or −1 for a name that is not one.</summary>
     public static int IndexOf(string name)
@@ -33,6 +33,7 @@ public static class DemoScenes
         var list = new SceneBuildList(new SceneDefinition(ListScene, DemoListBuilder.Build));
         list.Add(new SceneDefinition("fireworks", FireworksSceneBuilder.Build));
         list.Add(new SceneDefinition("rotation", RotationSceneBuilder.Build));
+        list.Add(new SceneDefinition("skeleton", SkeletonSceneBuilder.Build));
         return list;
     }
 }
