@@ -34,10 +34,6 @@ public sealed class SkeletonBones : Component
             if (holder != null && holder.ActiveSelf != value)
             {
                 holder.SetActive(value);
-                if (value)
-                {
-                    Place();
-                }
             }
         }
     }
