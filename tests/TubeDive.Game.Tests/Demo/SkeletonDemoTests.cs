@@ -2,7 +2,6 @@ using System.Numerics;
 using TubeDive.Engine.Animation;
 using TubeDive.Engine.Input;
 using TubeDive.Engine.Rendering;
-using TubeDive.Engine.UI;
 using TubeDive.Game.Demo;
 using TubeDive.Game.Tests.Support;
 
