@@ -55,13 +55,14 @@ public static class SkeletonClips
             .AnimateRotation("LegL", new Keyframe(0f, 0f, 0f, -4f), new Keyframe(i / 2f, 0f, 0f, -9f), new Keyframe(i, 0f, 0f, -4f))
             .AnimateRotation("LegR", new Keyframe(0f, 0f, 0f, 4f), new Keyframe(i / 2f, 0f, 0f, 9f), new Keyframe(i, 0f, 0f, 4f));
 
-        // One hard scissor kick, legs and flippers only, ending where it began.
+        // One hard kick: the legs sweep apart, snap back together past the middle and settle
+        // where they began, the flippers trailing.
         float k = KickLength;
         var kick = new AnimationClip(Kick, k, loop: false)
-            .AnimateRotation("LegL", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k / 3f, 0f, 0f, 35f), new Keyframe(k * 2f / 3f, 0f, 0f, -20f), new Keyframe(k, 0f, 0f, 0f))
-            .AnimateRotation("LegR", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k / 3f, 0f, 0f, -35f), new Keyframe(k * 2f / 3f, 0f, 0f, 20f), new Keyframe(k, 0f, 0f, 0f))
-            .AnimateRotation("FlipperL", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k / 3f, 0f, 0f, -25f), new Keyframe(k * 2f / 3f, 0f, 0f, 25f), new Keyframe(k, 0f, 0f, 0f))
-            .AnimateRotation("FlipperR", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k / 3f, 0f, 0f, 25f), new Keyframe(k * 2f / 3f, 0f, 0f, -25f), new Keyframe(k, 0f, 0f, 0f));
+            .AnimateRotation("LegL", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k * 0.4f, 0f, 0f, -30f), new Keyframe(k * 0.7f, 0f, 0f, 6f), new Keyframe(k, 0f, 0f, 0f))
+            .AnimateRotation("LegR", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k * 0.4f, 0f, 0f, 30f), new Keyframe(k * 0.7f, 0f, 0f, -6f), new Keyframe(k, 0f, 0f, 0f))
+            .AnimateRotation("FlipperL", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k * 0.4f, 0f, 0f, 15f), new Keyframe(k * 0.7f, 0f, 0f, -20f), new Keyframe(k, 0f, 0f, 0f))
+            .AnimateRotation("FlipperR", new Keyframe(0f, 0f, 0f, 0f), new Keyframe(k * 0.4f, 0f, 0f, -15f), new Keyframe(k * 0.7f, 0f, 0f, 20f), new Keyframe(k, 0f, 0f, 0f));
 
         return new SkeletalAnimationSet("diver demo").Add(swim).Add(wave).Add(idle).Add(kick);
     }
