@@ -241,7 +241,7 @@ public sealed class SkeletonDemoTests
         using var demo = new Demo();
         demo.Game.Step(127);
 
-        // 128 frames of 1/60 s: 2.12 s of swimming (0.8 s a stroke) counting from the first frame's pose at 0.
+        // 127 frames of 1/60 s after the first (which shows the pose at 0): 2.12 s of swimming, 0.8 s a stroke.
         Assert.Equal("bamboo diver: swim", demo.Readout.names[0].Value);
         Assert.Equal("plastic diver: swim", demo.Readout.names[1].Value);
         Assert.Equal("0.51 s,", demo.Readout.times[0].Value);
