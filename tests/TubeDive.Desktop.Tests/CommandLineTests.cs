@@ -52,7 +52,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "unknown option '--bogus'")]
-    [InlineData("--demo lasers", "--demo knows fireworks, rotation, lights and list, not 'lasers'")]
+    [InlineData("--demo lasers", "--demo knows fireworks, rotation, lights, skeleton and list, not 'lasers'")]
     [InlineData("--demo rotation --autoplay", "--demo opens a demo scene, not the game, and cannot be used with --autoplay")]
     [InlineData("--headless --levels 2", "--levels counts the bot's levels and needs --autoplay")]
     [InlineData("--headless --autoplay --levels 0", "--levels needs a whole number of at least 1, not '0'")]

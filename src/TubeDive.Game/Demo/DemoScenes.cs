@@ -12,7 +12,7 @@ public static class DemoScenes
     public const string ListScene = "DemoList";
 
     /// <summary>The demos' names, in the list's order (scene i + 1).</summary>
-    public static readonly IReadOnlyList<string> Names = ["fireworks", "rotation", "lights"];
+    public static readonly IReadOnlyList<string> Names = ["fireworks", "rotation", "lights", "skeleton"];
 
     /// <summary>The build index of demo <paramref name="name"/>, or −1 for a name that is not one.</summary>
     public static int IndexOf(string name)
@@ -34,6 +34,7 @@ public static class DemoScenes
         list.Add(new SceneDefinition("fireworks", FireworksSceneBuilder.Build));
         list.Add(new SceneDefinition("rotation", RotationSceneBuilder.Build));
         list.Add(new SceneDefinition("lights", LightsSceneBuilder.Build));
+        list.Add(new SceneDefinition("skeleton", SkeletonSceneBuilder.Build));
         return list;
     }
 }
