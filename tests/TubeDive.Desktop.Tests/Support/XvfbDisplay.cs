@@ -31,7 +31,7 @@ public sealed class XvfbDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
-            _problem = "DISPLAY is not set and no Xvfb binary was found on PATH: install xvfb (apt-get install -y xvfb) to run the window tests.";
+            _problem = (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "DISPLAY is not set and no" : "No") + " Xvfb binary was found on PATH: install xvfb (apt-get install -y xvfb) to run the window tests.";
             return;
         }
 
