@@ -16,8 +16,12 @@ public sealed class XvfbDisplay : IDisposable
     private readonly string? _problem;
 
     public XvfbDisplay()
+        : this(Environment.GetEnvironmentVariable("DISPLAY"))
     {
-        string? existing = Environment.GetEnvironmentVariable("DISPLAY");
+    }
+
+    private XvfbDisplay(string? existing)
+    {
         if (!string.IsNullOrEmpty(existing))
         {
             Display = existing;
@@ -27,7 +31,7 @@ public sealed class XvfbDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
-            _problem = "DISPLAY is not set and no Xvfb binary was found on PATH: install xvfb (apt-get install -y xvfb) to run the window tests.";
+            _problem = (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "DISPLAY is not set and no" : "No") + " Xvfb binary was found on PATH: install xvfb (apt-get install -y xvfb) to run the window tests.";
             return;
         }
 
@@ -62,6 +66,12 @@ public sealed class XvfbDisplay : IDisposable
         Stop();
         _problem = $"Xvfb did not report a display: {_server.StandardError.ReadToEnd()}";
     }
+
+    /// <summary>
+    /// A private Xvfb server even when DISPLAY is set: for a window that must be alone on its
+    /// screen (windows sharing one take the focus from each other, and the game pauses without it).
+    /// </summary>
+    public static XvfbDisplay StartPrivate() => new(existing: null);
 
     /// <summary>The DISPLAY value for the game, or null when none could be had.</summary>
     public string? Display { get; }
