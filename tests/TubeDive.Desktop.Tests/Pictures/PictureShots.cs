@@ -14,6 +14,8 @@ public static class PictureShots
     {
         Demo("fireworks", "Rockets bursting over the night field, 150 frames in", 150),
         Demo("rotation", "Every primitive mesh turning about each axis, 90 frames in", 90),
+        Demo("lights", "The primitives under the orbiting sun and two coloured lamps, 120 frames in", 120),
+        Demo("skeleton", "Both divers swimming with their bones shown, 120 frames in", 120),
         Game("main", "The main screen, before Play", "--screenshot-at", "main+90"),
         Game("run", "The bot's run on the first level", "--autoplay", "--screenshot-at", "run+200"),
         Game("dive", "The dive, 200 frames after it begins", "--debug", "--start-scene", "EOL2", "--autoplay", "--screenshot-at", "dive+200"),
