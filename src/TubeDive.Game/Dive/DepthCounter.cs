@@ -1,5 +1,5 @@
-using System.Globalization;
 using TubeDive.Engine.UI;
+using TubeDive.Game.UI;
 
 namespace TubeDive.Game.Dive;
 
@@ -9,9 +9,6 @@ namespace TubeDive.Game.Dive;
 /// </summary>
 internal sealed class DepthCounter
 {
-    /// <summary>Counter texts made once, so the per-frame count allocates nothing.</summary>
-    private static readonly string[] Texts = MakeTexts(2048);
-
     private int _shown = -1;
 
     /// <summary>Forgets what was shown, so the next <see cref="Show"/> writes its text whatever it is.</summary>
@@ -26,19 +23,8 @@ internal sealed class DepthCounter
         }
 
         _shown = value;
-        text.Value = value >= 0 && value < Texts.Length
-            ? Texts[value]
-            : string.Format(CultureInfo.InvariantCulture, "{0}", value);
-    }
 
-    private static string[] MakeTexts(int count)
-    {
-        var texts = new string[count];
-        for (int i = 0; i < count; i++)
-        {
-            texts[i] = string.Format(CultureInfo.InvariantCulture, "{0}", i);
-        }
-
-        return texts;
+        // The shared number texts: the per-frame count allocates nothing.
+        text.Value = NumberTexts.Of(value);
     }
 }

@@ -9,13 +9,7 @@ namespace TubeDive.Game.Tests.Demo;
 /// <summary>The engine's demo scenes, run headless frame by frame.</summary>
 public sealed class DemoSceneTests
 {
-    private static GameTestHost Open(string name)
-    {
-        var game = new GameTestHost(DemoScenes.CreateBuildList(), startScene: DemoScenes.IndexOf(name));
-        game.Step();
-        Assert.Equal(name, game.Host.SceneManager.ActiveScene.Name);
-        return game;
-    }
+    private static GameTestHost Open(string name) => DemoHost.Open(name);
 
     [Fact]
     public void Fireworks_burst_at_their_peak_and_their_bodies_switch_off_so_the_cost_stays_flat()

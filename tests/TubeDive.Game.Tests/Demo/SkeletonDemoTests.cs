@@ -14,9 +14,7 @@ public sealed class SkeletonDemoTests
     {
         public Demo()
         {
-            Game = new GameTestHost(DemoScenes.CreateBuildList(), startScene: DemoScenes.IndexOf("skeleton"));
-            Game.Step();
-            Assert.Equal("skeleton", Game.Host.SceneManager.ActiveScene.Name);
+            Game = DemoHost.Open("skeleton");
             Controls = Game.Host.FindObjectOfType<SkeletonControls>()!;
             Bones = Game.Host.FindObjectOfType<SkeletonBones>()!;
             Readout = Game.Host.FindObjectOfType<SkeletonReadout>()!;
