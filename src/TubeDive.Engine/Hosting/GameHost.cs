@@ -43,7 +43,7 @@ public sealed class GameHost : IDisposable
         Coroutines = new CoroutineScheduler(Time, OnCoroutineError);
         SceneManager = new SceneManager(World, _options.Scenes);
         Tweens = new TweenManager();
-        Rendering = new RenderRegistry();
+        Rendering = new RenderRegistry(() => SceneManager.ActiveScene);
         Device = new Device(this);
         AudioMix = new AudioMixer(() => Backend.Audio, () => Time.UnscaledTime);
         Physics = new PhysicsWorld();

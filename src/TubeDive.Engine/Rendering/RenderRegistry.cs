@@ -21,9 +21,11 @@ public sealed class RenderRegistry
     private readonly List<Texture> _artRequests = new();
     private readonly List<Component> _drawRequests = new();
 
-    internal RenderRegistry()
-    {
-    }
+    private readonly RenderSettings _noScene = new();
+    private readonly Func<Scene>? _activeScene;
+
+    /// <param name="activeScene">The scene whose settings the view uses; none gives the defaults.</param>
+    internal RenderRegistry(Func<Scene>? activeScene = null) => _activeScene = activeScene;
 
     /// <summary>Enabled cameras.</summary>
     public RenderList<Camera> Cameras { get; } = new(static c => c.RegistrySlot, static (c, i) => c.RegistrySlot = i);
@@ -49,8 +51,8 @@ public sealed class RenderRegistry
     /// <summary>Enabled lights.</summary>
     public RenderList<Light> Lights { get; } = new(static l => l.RegistrySlot, static (l, i) => l.RegistrySlot = i);
 
-    /// <summary>Ambient light and fog, shared by every scene of the host (scene builders set them).</summary>
-    public RenderSettings Settings { get; } = new();
+    /// <summary>The active scene's ambient light, fog, shadows and wireframe (see <see cref="Scene.RenderSettings"/>).</summary>
+    public RenderSettings Settings => _activeScene?.Invoke().RenderSettings ?? _noScene;
 
     /// <summary>
     /// The main camera: the first enabled camera whose object is tagged

@@ -22,6 +22,12 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
+    /// <summary>
+    /// This scene's ambient light, haze, shadow and wireframe settings: the scene's builder sets
+    /// them, and the view uses the active scene's, so nothing carries over from the scene before.
+    /// </summary>
+    public Rendering.RenderSettings RenderSettings { get; } = new();
+
     public GameHost Host => World.Host;
 
     public int RootCount => _roots.Count;

@@ -55,9 +55,6 @@ public static class DiveSceneBuilder
 
     public static EOL2Controller Build(Scene scene)
     {
-        // The view's settings outlive the level before: the dive's sea lies far from its camera
-        // and the level's haze would wash it out to the horizon's colour.
-        scene.Host.Rendering.Settings.FogEnabled = false;
         var controller = scene.CreateObject("EOL2Controller").AddComponent<EOL2Controller>();
         var camera = BuildCamera(scene);
         controller.ruler = BuildRuler(scene, camera.Transform);

@@ -24,7 +24,7 @@ public static class LevelSceneBuilder
     public static GameObject BuildEnvironment(Scene scene, LevelLayout layout)
     {
         var root = scene.CreateObject("Level");
-        var settings = scene.Host.Rendering.Settings;
+        var settings = scene.RenderSettings;
         settings.AmbientColor = LevelPalette.Ambient;
         settings.FogEnabled = true;
         settings.FogColor = LevelPalette.SkyHorizon;

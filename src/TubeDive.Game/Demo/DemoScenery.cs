@@ -9,15 +9,9 @@ namespace TubeDive.Game.Demo;
 /// <summary>What every demo scene has: a camera, a light, the way back to the list and a caption.</summary>
 public static class DemoScenery
 {
-    /// <summary>
-    /// The demo's camera. It also puts back the view settings a demo may switch (fog,
-    /// wireframe): they belong to the host, not the scene, and would carry into the next demo.
-    /// </summary>
+    /// <summary>The demo's camera; the view's settings (fog, wireframe) start afresh with each scene.</summary>
     public static Camera Camera(Scene scene, Vector3 position, Vector3 lookAt, Color background)
     {
-        RenderSettings settings = scene.Host.Rendering.Settings;
-        settings.FogEnabled = false;
-        settings.Wireframe = false;
         var go = scene.CreateObject("Camera");
         go.Tag = Engine.Rendering.Camera.MainCameraTag;
         go.Transform.Position = position;

@@ -18,7 +18,7 @@ public static class FireworksSceneBuilder
     {
         DemoScenery.Camera(scene, new Vector3(0f, 9f, -24f), new Vector3(0f, 8f, 0f), Color.FromHex("#0B1030"));
         DemoScenery.Sun(scene, new Vector3(60f, 20f, 0f), Color.FromHex("#8FA6FF"), 0.35f);
-        scene.Host.Rendering.Settings.AmbientColor = new Color(0.25f, 0.27f, 0.4f);
+        scene.RenderSettings.AmbientColor = new Color(0.25f, 0.27f, 0.4f);
 
         var ground = DemoScenery.Mesh(scene, "Ground", PrimitiveMesh.Cube, new Vector3(0f, -0.5f, 4f), new Vector3(40f, 1f, 30f), Color.FromHex("#1F3B2D"));
         ground.AddComponent<BoxCollider>();

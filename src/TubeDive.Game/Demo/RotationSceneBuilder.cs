@@ -23,7 +23,7 @@ public static class RotationSceneBuilder
     {
         DemoScenery.Camera(scene, new Vector3(0f, 0f, -16f), Vector3.Zero, Color.FromHex("#20242C"));
         DemoScenery.Sun(scene, new Vector3(40f, -35f, 0f), Color.White, 0.8f);
-        scene.Host.Rendering.Settings.AmbientColor = new Color(0.35f, 0.35f, 0.4f);
+        scene.RenderSettings.AmbientColor = new Color(0.35f, 0.35f, 0.4f);
         var caption = DemoScenery.Caption(scene, "rotation");
         var figures = scene.CreateObject("Figures").AddComponent<FrameTimeCaption>();
         figures.caption = caption;

@@ -50,7 +50,6 @@ public static class SkeletonSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.Host.Rendering.Settings.FogEnabled = false;
         var camera = DemoScenery.Camera(scene, new Vector3(0f, CameraY, -20f), new Vector3(0f, CameraY, 0f), Water);
         camera.Orthographic = true;
         camera.OrthographicSize = CameraSize;

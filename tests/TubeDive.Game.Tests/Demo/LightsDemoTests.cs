@@ -10,13 +10,7 @@ namespace TubeDive.Game.Tests.Demo;
 /// <summary>The lights demo's keys and motion, and the rotation demo's wireframe key, run headless.</summary>
 public sealed class LightsDemoTests
 {
-    private static GameTestHost Open(string name)
-    {
-        var game = new GameTestHost(DemoScenes.CreateBuildList(), startScene: DemoScenes.IndexOf(name));
-        game.Step();
-        Assert.Equal(name, game.Host.SceneManager.ActiveScene.Name);
-        return game;
-    }
+    private static GameTestHost Open(string name) => DemoHost.Open(name);
 
     private static Light[] Lamps(GameTestHost game) => game.Host.FindObjectOfType<LightsDemo>()!.lamps;
 
@@ -143,17 +137,19 @@ public sealed class LightsDemoTests
         Assert.Contains("wireframe off", caption.Value);
         Assert.Contains(" ms", caption.Value);
 
-        // Wireframe on in the rotation demo and fog on in the lights demo stay there.
+        // Wireframe on in the rotation demo and fog on in the lights demo stay there: each scene
+        // has settings of its own, and the view takes the active scene's.
         game.Backend.Script.TapKey(Key.W);
         game.Step(2);
+        Assert.True(game.Host.Rendering.Settings.Wireframe);
         game.Host.SceneManager.LoadScene(DemoScenes.IndexOf("lights"));
         game.Step(2);
-        Assert.False(settings.Wireframe);
+        Assert.False(game.Host.Rendering.Settings.Wireframe);
         game.Backend.Script.TapKey(Key.F);
         game.Step(2);
-        Assert.True(settings.FogEnabled);
+        Assert.True(game.Host.Rendering.Settings.FogEnabled);
         game.Host.SceneManager.LoadScene(DemoScenes.IndexOf("fireworks"));
         game.Step(2);
-        Assert.False(settings.FogEnabled);
+        Assert.False(game.Host.Rendering.Settings.FogEnabled);
     }
 }
